@@ -1,0 +1,105 @@
+using System.Collections;
+using Engine.Routines;
+
+namespace Engine.Core;
+
+/// <summary>
+/// A component with an enabled switch, per-frame callbacks, timed routines and delayed invocation.
+/// Game scripts derive from this and override the callbacks they need.
+/// </summary>
+public abstract partial class Behaviour : Component
+{
+    private bool _enabled = true;
+    private bool _enabledCalled;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsGone) return;
+            if (GameObject.ActiveInHierarchy && Awoken)
+            {
+                if (value) RunEnable(); else RunDisable();
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal override void RunAwake()
+    {
+        base.RunAwake();
+        Guard(Awake, nameof(Awake));
+        World.CurrentOrNull?.TrackBehaviour(this);
+    }
+
+    internal override void RunEnable()
+    {
+        if (_enabledCalled || !_enabled) return;
+        _enabledCalled = true;
+        Guard(OnEnable, nameof(OnEnable));
+    }
+
+    internal override void RunDisable()
+    {
+        if (!_enabledCalled) return;
+        _enabledCalled = false;
+        Guard(OnDisable, nameof(OnDisable));
+    }
+
+    internal override void RunDestroy()
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+        if (Awoken) Guard(OnDestroy, nameof(OnDestroy));
+    }
+
+    internal void RunStart()
+    {
+        Started = true;
+        Guard(Start, nameof(Start));
+    }
+
+    internal void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Diagnostics.Log.Exception("Engine", e, $"{GetType().Name}.{what} on {GameObject.Name}"); }
+    }
+
+    // ---- timed routines -------------------------------------------------------------------
+
+    /// <summary>Runs an iterator routine owned by this behaviour; it stops when the behaviour is destroyed or its object deactivated.</summary>
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        var world = World.Current;
+        return world.Routines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines() => World.CurrentOrNull?.Routines.StopAll(this);
+
+    // ---- invoke by name after a delay ---------------------------------------------------------
+
+    /// <summary>Calls the named parameterless method after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string method, float delay) => World.Current.Invokes.Schedule(this, method, delay, -1f);
+
+    public void InvokeRepeating(string method, float delay, float interval) =>
+        World.Current.Invokes.Schedule(this, method, delay, interval);
+
+    public void CancelInvoke(string? method = null) => World.CurrentOrNull?.Invokes.Cancel(this, method);
+
+    public bool IsInvoking(string? method = null) => World.CurrentOrNull?.Invokes.IsPending(this, method) ?? false;
+}

@@ -1,0 +1,7 @@
+namespace Engine.Routines;
+
+/// <summary>Something a routine can wait on; it resumes once <see cref="KeepWaiting"/> turns false.</summary>
+public interface IYieldInstruction
+{
+    bool KeepWaiting { get; }
+}
