@@ -38,6 +38,9 @@ public abstract partial class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>Called after this object or an ancestor moved to another parent.</summary>
+    protected internal virtual void OnTransformParentChanged() { }
+
     internal override void RunAwake()
     {
         base.RunAwake();

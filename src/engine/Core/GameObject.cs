@@ -196,6 +196,9 @@ public sealed class GameObject : EngineObject
             s.AddRoot(this);
         }
         RefreshActive();
+        foreach (var t in Transform.DescendantsAndSelf())
+            foreach (var c in t.GameObject._components.ToArray())
+                if (c is Behaviour b && !b.IsDestroyed) b.Guard(b.OnTransformParentChanged, nameof(Behaviour.OnTransformParentChanged));
     }
 
     private void AdoptScene(Scenes.Scene? scene)

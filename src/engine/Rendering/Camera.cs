@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A camera looking down its forward axis (+Z of its transform, Y up). Screen points are in
+/// game-area pixels with the origin at the bottom left, as pointer events report them.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public float FieldOfView = 60f;
+    public float NearClip = 0.1f;
+    public float FarClip = 1000f;
+    public bool Orthographic;
+    public float OrthographicSize = 5f;
+    public Color BackgroundColor = new(0.12f, 0.14f, 0.2f, 1f);
+    public bool ClearColor = true;
+    public int Depth;
+
+    /// <summary>The camera drawing the scene (the highest depth among active cameras).</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            var world = World.CurrentOrNull;
+            if (world is null) return null;
+            foreach (var root in world.Scenes.AllRoots())
+                foreach (var cam in root.GetComponentsInChildren<Camera>())
+                    if (cam.IsActiveAndEnabled && (best is null || cam.Depth > best.Depth)) best = cam;
+            return best;
+        }
+    }
+
+    public float Aspect => Screen.Width / (float)Math.Max(1, Screen.Height);
+
+    /// <summary>World to view; the camera looks along +Z in its own frame.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var pos = Transform.Position;
+            var fwd = Transform.Forward;
+            var up = Transform.Up;
+            return Matrix4x4.CreateLookAt(pos, pos + fwd, up);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix => Orthographic
+        ? Matrix4x4.CreateOrthographic(OrthographicSize * 2 * Aspect, OrthographicSize * 2, NearClip, FarClip)
+        : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Aspect, NearClip, FarClip);
+
+    /// <summary>World point to screen pixels (x right, y up, z = distance along forward).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix);
+        if (Math.Abs(clip.W) < 1e-6f) return new Vector3(float.NaN, float.NaN, 0);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        float depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        return new Vector3((ndc.X + 1) * 0.5f * Screen.Width, (ndc.Y + 1) * 0.5f * Screen.Height, depth);
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float nx = screen.X / Screen.Width * 2 - 1;
+        float ny = screen.Y / Screen.Height * 2 - 1;
+        Matrix4x4.Invert(ViewMatrix * ProjectionMatrix, out var inv);
+        var near = Vector4.Transform(new Vector4(nx, ny, 0, 1), inv);
+        var far = Vector4.Transform(new Vector4(nx, ny, 1, 1), inv);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new Ray(a, Vector3.Normalize(b - a));
+    }
+
+    /// <summary>Screen pixels plus a distance along the view axis back to a world point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        float cos = Vector3.Dot(ray.Direction, Transform.Forward);
+        return ray.GetPoint(cos > 1e-6f ? screen.Z / cos : screen.Z);
+    }
+}
