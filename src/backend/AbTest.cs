@@ -1,0 +1,67 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tumblewise.Backend;
+
+/// <summary>An AB test with weighted variants; a device's variant depends only on its id.</summary>
+internal sealed class AbTest
+{
+    private readonly AbVariant[] m_variants;
+    private readonly long m_totalWeight;
+
+    public AbTest(int id, string name, IReadOnlyList<AbVariant> variants)
+    {
+        Id = id;
+        Name = name;
+        m_variants = [.. variants];
+        m_totalWeight = m_variants.Sum(v => (long)v.Weight);
+        if (m_totalWeight <= 0)
+            throw new ArgumentException($"AB test {id} has no variant with a weight above 0.", nameof(variants));
+    }
+
+    public int Id { get; }
+
+    public string Name { get; }
+
+    public IReadOnlyList<AbVariant> Variants => m_variants;
+
+    /// <summary>
+    /// The variant of device <paramref name="aid"/>: a bucket from SHA-256 of "aid:testId" (stable across
+    /// processes and machines, unlike string hash codes) laid over the cumulative weights.
+    /// </summary>
+    public AbVariant Pick(string aid)
+    {
+        ulong bucket = Bucket(aid, Id) % (ulong)m_totalWeight;
+        foreach (AbVariant variant in m_variants)
+        {
+            if (bucket < (ulong)variant.Weight)
+                return variant;
+            bucket -= (ulong)variant.Weight;
+        }
+
+        throw new InvalidOperationException("Bucket outside the weights."); // unreachable: bucket < total
+    }
+
+    internal static ulong Bucket(string aid, int testId)
+    {
+        string seed = string.Concat(aid, ":", testId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int byteCount = Encoding.UTF8.GetByteCount(seed);
+        byte[]? rented = null;
+        Span<byte> utf8 = byteCount <= 512
+            ? stackalloc byte[byteCount]
+            : (rented = System.Buffers.ArrayPool<byte>.Shared.Rent(byteCount)).AsSpan(0, byteCount);
+        try
+        {
+            Encoding.UTF8.GetBytes(seed, utf8);
+            Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+            SHA256.HashData(utf8, hash);
+            return BinaryPrimitives.ReadUInt64BigEndian(hash);
+        }
+        finally
+        {
+            if (rented is not null)
+                System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections.Frozen;
+using System.Text;
+using System.Text.Json;
+
+namespace Tumblewise.Backend;
+
+/// <summary>
+/// The AB configuration file, parsed and checked once at start-up.
+/// Format: <c>{"tests":[{"id":657,"name":"…","variants":[{"name":"…","weight":60,"cfgs":[…]}]}]}</c>;
+/// "cfgs" is any JSON value and reaches the game as it stands.
+/// </summary>
+internal sealed class AbTestCatalog
+{
+    private readonly FrozenDictionary<int, AbTest> m_tests;
+
+    public AbTestCatalog(IEnumerable<AbTest> tests)
+    {
+        m_tests = tests.ToFrozenDictionary(t => t.Id);
+    }
+
+    public int Count => m_tests.Count;
+
+    public AbTest? Find(int id) => m_tests.GetValueOrDefault(id);
+
+    public static AbTestCatalog Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        if (!File.Exists(path))
+            throw new InvalidDataException($"AB configuration file {name} was not found.");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+            });
+            return Parse(doc.RootElement);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"AB configuration file {name} is not valid JSON: {e.Message}", e);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException($"AB configuration file {name}: {e.Message}", e);
+        }
+    }
+
+    internal static AbTestCatalog Parse(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("tests", out JsonElement tests)
+            || tests.ValueKind != JsonValueKind.Array)
+            throw new FormatException("the top level must be an object with a \"tests\" array");
+
+        var parsed = new List<AbTest>();
+        var seen = new HashSet<int>();
+        int index = 0;
+        foreach (JsonElement test in tests.EnumerateArray())
+        {
+            string where = $"test #{index++}";
+            if (test.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"{where} is not an object");
+            int id = RequiredInt(test, "id", where);
+            if (id <= 0)
+                throw new FormatException($"{where}: \"id\" must be above 0");
+            if (!seen.Add(id))
+                throw new FormatException($"{where}: id {id} appears twice");
+            where = $"test {id}";
+            string testName = OptionalString(test, "name", where) ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+            if (!test.TryGetProperty("variants", out JsonElement variants)
+                || variants.ValueKind != JsonValueKind.Array
+                || variants.GetArrayLength() == 0)
+                throw new FormatException($"{where}: \"variants\" must be a non-empty array");
+
+            var list = new List<AbVariant>();
+            int vIndex = 0;
+            foreach (JsonElement variant in variants.EnumerateArray())
+            {
+                string vWhere = $"{where}, variant #{vIndex++}";
+                if (variant.ValueKind != JsonValueKind.Object)
+                    throw new FormatException($"{vWhere} is not an object");
+                int weight = RequiredInt(variant, "weight", vWhere);
+                if (weight < 0)
+                    throw new FormatException($"{vWhere}: \"weight\" must not be negative");
+                if (!variant.TryGetProperty("cfgs", out JsonElement cfgs))
+                    throw new FormatException($"{vWhere}: \"cfgs\" is missing");
+                string variantName = OptionalString(variant, "name", vWhere) ?? $"#{vIndex - 1}";
+                list.Add(new AbVariant(variantName, weight, Compact(cfgs)));
+            }
+
+            if (list.Sum(v => (long)v.Weight) <= 0)
+                throw new FormatException($"{where}: at least one variant needs a weight above 0");
+            if (list.Sum(v => (long)v.Weight) > int.MaxValue)
+                throw new FormatException($"{where}: the weights add up to too much");
+            parsed.Add(new AbTest(id, testName, list));
+        }
+
+        return new AbTestCatalog(parsed);
+    }
+
+    private static int RequiredInt(JsonElement obj, string member, string where)
+    {
+        if (!obj.TryGetProperty(member, out JsonElement value)
+            || value.ValueKind != JsonValueKind.Number
+            || !value.TryGetInt32(out int number))
+            throw new FormatException($"{where}: \"{member}\" must be a whole number");
+        return number;
+    }
+
+    private static string? OptionalString(JsonElement obj, string member, string where)
+    {
+        if (!obj.TryGetProperty(member, out JsonElement value))
+            return null;
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : throw new FormatException($"{where}: \"{member}\" must be text");
+    }
+
+    private static string Compact(JsonElement value)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+            value.WriteTo(writer);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}

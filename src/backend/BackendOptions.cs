@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Tumblewise.Backend;
+
+/// <summary>
+/// Settings of the back-end, read from the "Backend" configuration section (appsettings.json,
+/// environment variables such as Backend__ApiKey, command line). A null property means "not set":
+/// when passed as overrides to <see cref="BackendHost.StartAsync(BackendOptions?, string, CancellationToken)"/>
+/// only the non-null properties replace the configured values.
+/// </summary>
+public sealed class BackendOptions
+{
+    /// <summary>Name of the configuration section the options are read from.</summary>
+    public const string SectionName = "Backend";
+
+    /// <summary>The key the AB-test centre expects as "prodkey".</summary>
+    public string? ApiKey { get; set; }
+
+    /// <summary>HMAC-SHA256 key of the "X-Signature" header.</summary>
+    public string? ApiSecret { get; set; }
+
+    /// <summary>DES key text; its first 8 UTF-8 bytes are the key.</summary>
+    public string? DesKey { get; set; }
+
+    /// <summary>How far (either way) a request's "timestamp" may be from the server clock.</summary>
+    public int? TimestampWindowSeconds { get; set; }
+
+    /// <summary>AB configuration file; a relative path is taken from the application folder.</summary>
+    public string? AbTestsPath { get; set; }
+
+    internal static BackendOptions FromConfiguration(IConfiguration configuration)
+    {
+        var section = configuration.GetSection(SectionName);
+        string? window = section[nameof(TimestampWindowSeconds)];
+        int? windowSeconds = null;
+        if (!string.IsNullOrWhiteSpace(window))
+        {
+            if (!int.TryParse(window, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed))
+                throw new InvalidOperationException($"{SectionName}:{nameof(TimestampWindowSeconds)} is not a whole number.");
+            windowSeconds = parsed;
+        }
+
+        return new BackendOptions
+        {
+            ApiKey = section[nameof(ApiKey)],
+            ApiSecret = section[nameof(ApiSecret)],
+            DesKey = section[nameof(DesKey)],
+            TimestampWindowSeconds = windowSeconds,
+            AbTestsPath = section[nameof(AbTestsPath)],
+        };
+    }
+
+    internal BackendOptions OverriddenBy(BackendOptions? overrides) => overrides is null
+        ? this
+        : new BackendOptions
+        {
+            ApiKey = overrides.ApiKey ?? ApiKey,
+            ApiSecret = overrides.ApiSecret ?? ApiSecret,
+            DesKey = overrides.DesKey ?? DesKey,
+            TimestampWindowSeconds = overrides.TimestampWindowSeconds ?? TimestampWindowSeconds,
+            AbTestsPath = overrides.AbTestsPath ?? AbTestsPath,
+        };
+}

@@ -1,0 +1,48 @@
+using System.Buffers.Text;
+
+namespace Tumblewise.Backend;
+
+/// <summary>GET "/cfg": the AB-test centre. Answers the Base64 text of the DES-enciphered assignments.</summary>
+internal sealed partial class CfgEndpoint
+{
+    private readonly CfgRequestValidator m_validator;
+    private readonly AbTestCatalog m_catalog;
+    private readonly DesCipher m_cipher;
+    private readonly ILogger<CfgEndpoint> m_log;
+
+    public CfgEndpoint(CfgRequestValidator validator, AbTestCatalog catalog, DesCipher cipher, ILogger<CfgEndpoint> log)
+    {
+        m_validator = validator;
+        m_catalog = catalog;
+        m_cipher = cipher;
+        m_log = log;
+    }
+
+    public Task HandleAsync(HttpContext context)
+    {
+        if (!m_validator.TryAccept(context, out CfgQuery query, out CfgRefusal refusal))
+        {
+            LogRefused(refusal.StatusCode, refusal.Reason);
+            return Refusals.WriteAsync(context, refusal);
+        }
+
+        byte[] cipher = m_cipher.Encrypt(CfgAnswer.Build(query, m_catalog));
+        byte[] body = new byte[Base64.GetMaxEncodedToUtf8Length(cipher.Length)];
+        Base64.EncodeToUtf8(cipher, body, out _, out int written);
+
+        LogAnswered(query.Cid, query.Ids.Length);
+        HttpResponse response = context.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "text/plain; charset=utf-8";
+        response.ContentLength = written;
+        response.Headers.CacheControl = "no-store";
+        return response.Body.WriteAsync(body, 0, written, context.RequestAborted);
+    }
+
+    // Debug only: one line per request would cost throughput, and nothing here names a key or the query.
+    [LoggerMessage(Level = LogLevel.Debug, Message = "cfg refused with {Status}: {Reason}")]
+    private partial void LogRefused(int status, string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "cfg answered for centre {Cid}, {Count} test id(s)")]
+    private partial void LogAnswered(int cid, int count);
+}
