@@ -66,10 +66,10 @@ internal sealed class CfgRequestValidator
             return Refuse(CfgRefusal.Unauthorized("timestamp outside the accepted window"), out refusal);
 
         if (!request.Headers.TryGetValue(SignatureHeader, out StringValues signatures)
-            || signatures.Count != 1
+            || signatures.Count == 0
             || string.IsNullOrEmpty(signatures[0]))
             return Refuse(CfgRefusal.Unauthorized("missing signature"), out refusal);
-        if (!SignatureMatches(context, signatures[0]!))
+        if (signatures.Count != 1 || !SignatureMatches(context, signatures[0]!))
             return Refuse(CfgRefusal.Unauthorized("bad signature"), out refusal);
 
         query = new CfgQuery(cid, ids, aid);
