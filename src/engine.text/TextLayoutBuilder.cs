@@ -1,0 +1,489 @@
+using System.Globalization;
+using SkiaSharp;
+using HbBuffer = HarfBuzzSharp.Buffer;
+
+namespace Engine.Text;
+
+/// <summary>
+/// Markup → shaped runs → lines. Text is cut into grapheme clusters, clusters into runs of one
+/// typeface and style (font fallback per code point), runs are shaped with HarfBuzz, and lines
+/// are filled greedily: breaks after spaces, between CJK characters, and inside a word only when
+/// the word alone is wider than the line.
+/// </summary>
+internal static class TextLayoutBuilder
+{
+    private const float SyntheticItalicSkew = -0.25f;
+    private const float Epsilon = 0.01f;
+
+    private enum AtomKind : byte
+    {
+        Text,
+        Space,
+        Quad,
+    }
+
+    /// <summary>A run of characters drawn with one face and style.</summary>
+    private sealed class Item
+    {
+        public required FontFace Face { get; init; }
+        public required CharStyle Style { get; init; }
+        public float SkewX { get; init; }
+        public float Ascent { get; init; }
+        public float Descent { get; init; }
+        public float Leading { get; init; }
+    }
+
+    private struct Glyph
+    {
+        public ushort Id;
+        public float X;      // from the atom's pen position
+        public float Y;      // from the baseline
+        public int Cluster;
+    }
+
+    /// <summary>The unit of line breaking: one grapheme cluster (or a ligature of several).</summary>
+    private struct Atom
+    {
+        public int Start;
+        public int End;
+        public int Item;
+        public int GlyphStart;
+        public int GlyphCount;
+        public float Advance;     // glyph advances plus character spacing
+        public AtomKind Kind;
+        public bool Cjk;
+        public int FirstCodePoint;
+        public int Quad;
+    }
+
+    public static SKFont CreateFont(SKTypeface typeface, float size, bool fakeBold, float skewX) =>
+        new(typeface, size)
+        {
+            Subpixel = true,
+            Edging = SKFontEdging.Antialias,
+            Hinting = SKFontHinting.Slight,
+            Embolden = fakeBold,
+            SkewX = skewX,
+        };
+
+    public static TextLayout Build(string source, TextStyle style, FontLibrary fonts)
+    {
+        var rich = RichTextParser.Parse(source, style);
+        var text = rich.Text;
+        var region = FontLibrary.RegionFromLanguage(style.Language);
+        var spacing = float.IsFinite(style.CharacterSpacing) ? style.CharacterSpacing : 0f;
+        float? maxWidth = style.MaxWidth is { } mw && float.IsFinite(mw) ? MathF.Max(0, mw) : null;
+        var wrap = style.Wrap && maxWidth is not null;
+        var lineSpacing = float.IsFinite(style.LineSpacing) && style.LineSpacing >= 0 ? style.LineSpacing : 1f;
+
+        var items = new List<Item>();
+        var itemIndex = new Dictionary<(SKTypeface, bool, int), int>();
+        var glyphs = new List<Glyph>();
+        var atoms = new List<Atom>();
+        var paragraphs = new List<(int FirstAtom, int EndAtom, int TextStart, int TextEnd)>();
+
+        var ps = 0;
+        while (ps <= text.Length)
+        {
+            var nl = text.IndexOf('\n', ps);
+            var pe = nl < 0 ? text.Length : nl;
+            var first = atoms.Count;
+            BuildAtoms(text, ps, pe, rich, fonts, region, spacing, items, itemIndex, glyphs, atoms);
+            paragraphs.Add((first, atoms.Count, ps, pe));
+            if (nl < 0)
+                break;
+            ps = nl + 1;
+        }
+
+        // Break paragraphs into lines (atom ranges).
+        var lineRanges = new List<(int First, int End, int VisibleEnd, int TextStart, int TextEnd)>();
+        foreach (var (firstAtom, endAtom, ts, te) in paragraphs)
+        {
+            if (firstAtom == endAtom)
+            {
+                lineRanges.Add((firstAtom, endAtom, endAtom, ts, te));
+                continue;
+            }
+            var lineStart = firstAtom;
+            var i = firstAtom;
+            var width = 0f;
+            var lastBreak = -1;
+            while (i < endAtom)
+            {
+                var a = atoms[i];
+                if (wrap && a.Kind != AtomKind.Space && i > lineStart && width + a.Advance - spacing > maxWidth!.Value + Epsilon)
+                {
+                    var breakAt = lastBreak >= lineStart ? lastBreak + 1 : EmergencyBreak(atoms, lineStart, i);
+                    AddLine(lineStart, breakAt);
+                    lineStart = i = breakAt;
+                    width = 0;
+                    lastBreak = -1;
+                    continue;
+                }
+                width += a.Advance;
+                if (i + 1 < endAtom && BreakAfter(a, atoms[i + 1]))
+                    lastBreak = i;
+                i++;
+            }
+            AddLine(lineStart, endAtom);
+
+            void AddLine(int from, int to)
+            {
+                var visible = to;
+                while (visible > from && atoms[visible - 1].Kind == AtomKind.Space)
+                    visible--;
+                var textStart = atoms[from].Start;
+                var textEnd = to < endAtom ? atoms[to].Start : te;
+                lineRanges.Add((from, to, visible, textStart, textEnd));
+            }
+        }
+
+        // Line metrics and vertical placement.
+        var count = lineRanges.Count;
+        var lineWidths = new float[count];
+        var lineHeights = new float[count];
+        var lineAscents = new float[count];
+        var lineDescents = new float[count];
+        for (var l = 0; l < count; l++)
+        {
+            var (first, end, visible, ts, _) = lineRanges[l];
+            float ascent = 0, descent = 0, leading = 0;
+            var any = false;
+            for (var i = first; i < end; i++)
+            {
+                var it = items[atoms[i].Item];
+                ascent = MathF.Max(ascent, it.Ascent);
+                descent = MathF.Max(descent, it.Descent);
+                leading = MathF.Max(leading, it.Leading);
+                any = true;
+            }
+            if (!any)
+            {
+                // An empty line takes the height of the main face at the size in force there.
+                var size = ts < text.Length ? rich.StyleAt(ts).Size : ts > 0 ? rich.StyleAt(ts - 1).Size : MathF.Max(1, style.FontSize);
+                var m = MetricsOf(fonts.GetTypeface(FontScript.Latin, style.Bold), size);
+                (ascent, descent, leading) = m;
+            }
+            var w = 0f;
+            for (var i = first; i < visible; i++)
+                w += atoms[i].Advance;
+            lineWidths[l] = visible > first ? MathF.Max(0, w - spacing) : 0;
+            lineAscents[l] = ascent;
+            lineDescents[l] = descent;
+            lineHeights[l] = (ascent + descent + leading) * lineSpacing;
+        }
+
+        var contentWidth = count == 0 ? 0 : lineWidths.Max();
+        var contentHeight = lineHeights.Sum();
+        var boxWidth = maxWidth ?? contentWidth;
+        var boxHeight = style.BoxHeight is { } bh && float.IsFinite(bh) ? MathF.Max(0, bh) : contentHeight;
+        var y = style.VerticalAlign switch
+        {
+            VerticalTextAlign.Middle => (boxHeight - contentHeight) / 2f,
+            VerticalTextAlign.Bottom => boxHeight - contentHeight,
+            _ => 0f,
+        };
+
+        var lines = new List<TextLine>(count);
+        var quads = new List<TextQuad>();
+        var linkBoxes = new List<(int Line, TextRect Box)>[rich.Links.Count];
+        for (var k = 0; k < linkBoxes.Length; k++)
+            linkBoxes[k] = [];
+        for (var l = 0; l < count; l++)
+        {
+            var (first, end, visible, ts, te) = lineRanges[l];
+            var x = style.HorizontalAlign switch
+            {
+                HorizontalTextAlign.Center => (boxWidth - lineWidths[l]) / 2f,
+                HorizontalTextAlign.Right => boxWidth - lineWidths[l],
+                _ => 0f,
+            };
+            var height = lineHeights[l];
+            var baseline = y + (height - lineAscents[l] - lineDescents[l]) / 2f + lineAscents[l];
+            var runs = new List<GlyphRun>();
+            var pen = 0f;       // x of the current atom from the line's left edge
+            var runPen = 0f;    // x where the open run starts
+            var runStart = first;
+            var linkFrom = new float[linkBoxes.Length];
+            var linkTo = new float[linkBoxes.Length];
+            Array.Fill(linkFrom, float.NaN);
+            for (var i = first; i < end; i++)
+            {
+                var a = atoms[i];
+                if (i < visible && items[a.Item].Style.Link is var link and >= 0)
+                {
+                    if (float.IsNaN(linkFrom[link]))
+                        linkFrom[link] = x + pen;
+                    linkTo[link] = x + pen + a.Advance - (i == visible - 1 ? spacing : 0);
+                }
+                if (a.Kind == AtomKind.Quad)
+                {
+                    var q = rich.Quads[a.Quad];
+                    var (_, qDescent, _) = MetricsOf(fonts.GetTypeface(FontScript.Latin, style.Bold), items[a.Item].Style.Size);
+                    var bottom = baseline + qDescent - q.OffsetY;
+                    quads.Add(new TextQuad(q.Name, q.Index, l, new TextRect(x + pen + q.ExtraX, bottom - q.Height, q.Width, q.Height), q.ExtraX));
+                }
+                pen += a.Advance;
+                // A run ends where the item changes or a picture interrupts it.
+                if (i + 1 == end || atoms[i + 1].Item != a.Item || a.Kind == AtomKind.Quad || atoms[i + 1].Kind == AtomKind.Quad)
+                {
+                    if (a.Kind != AtomKind.Quad)
+                        runs.Add(MakeRun(runStart, i + 1, runPen));
+                    runStart = i + 1;
+                    runPen = pen;
+                }
+            }
+            for (var k = 0; k < linkBoxes.Length; k++)
+            {
+                if (!float.IsNaN(linkFrom[k]))
+                    linkBoxes[k].Add((l, new TextRect(linkFrom[k], y, MathF.Max(0, linkTo[k] - linkFrom[k]), height)));
+            }
+            lines.Add(new TextLine(ts, te - ts, x, y, lineWidths[l], height, baseline, runs));
+            y += height;
+
+            GlyphRun MakeRun(int from, int to, float penX)
+            {
+                var it = items[atoms[from].Item];
+                var n = 0;
+                for (var i = from; i < to; i++)
+                    n += atoms[i].GlyphCount;
+                var ids = new ushort[n];
+                var pos = new SKPoint[n];
+                var clusters = new int[n];
+                var g = 0;
+                for (var i = from; i < to; i++)
+                {
+                    var a = atoms[i];
+                    for (var j = 0; j < a.GlyphCount; j++, g++)
+                    {
+                        var gl = glyphs[a.GlyphStart + j];
+                        ids[g] = gl.Id;
+                        pos[g] = new SKPoint(x + penX + gl.X, baseline + gl.Y);
+                        clusters[g] = gl.Cluster;
+                    }
+                    penX += a.Advance;
+                }
+                return new GlyphRun(it.Face.Typeface, it.Style.Size, it.Face.FakeBold, it.SkewX, it.Style.Color, ids, pos, clusters);
+            }
+        }
+
+        var links = new List<TextLink>(rich.Links.Count);
+        var decorations = new List<TextDecoration>();
+        for (var k = 0; k < rich.Links.Count; k++)
+        {
+            var pl = rich.Links[k];
+            links.Add(new TextLink(pl.Href, pl.Start, pl.End - pl.Start, pl.Color, pl.ExtraUnderlineDistance, [.. linkBoxes[k].Select(b => b.Box)]));
+            if (!style.LinkUnderline || pl.End <= pl.Start)
+                continue;
+            var size = rich.StyleAt(pl.Start).Size;
+            var thickness = MathF.Max(1f, (float.IsFinite(style.UnderlineThickness) ? style.UnderlineThickness : 0.15f) * size);
+            var drop = 0.08f * size + (pl.ExtraUnderlineDistance ? 0.205f * size : 0f);
+            foreach (var (line, box) in linkBoxes[k])
+                decorations.Add(new TextDecoration(new TextRect(box.X, lines[line].Baseline + drop, box.Width, thickness), pl.Color));
+        }
+
+        return new TextLayout(text, style, lines, links, quads, decorations, contentWidth, contentHeight, boxWidth, boxHeight);
+    }
+
+    private static void BuildAtoms(string text, int start, int end, RichText rich, FontLibrary fonts, CjkRegion region,
+        float spacing, List<Item> items, Dictionary<(SKTypeface, bool, int), int> itemIndex, List<Glyph> glyphs, List<Atom> atoms)
+    {
+        var firstAtom = atoms.Count;
+        var i = start;
+        FontFace? previous = null;
+        while (i < end)
+        {
+            var len = Math.Max(1, StringInfo.GetNextTextElementLength(text.AsSpan(i, end - i)));
+            var cp = char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1])
+                ? char.ConvertToUtf32(text[i], text[i + 1])
+                : text[i];
+            var styleId = rich.StyleOf[i];
+            var cs = rich.Styles[styleId];
+            var isQuad = cs.Quad >= 0;
+            // A picture needs no font; the main face gives its line ordinary metrics.
+            FontFace face;
+            if (isQuad)
+                face = new FontFace(fonts.GetTypeface(FontScript.Latin, cs.Bold), false);
+            else if (previous is { } prev && IsCommon(cp) && fonts.Covers(prev.Typeface, cp))
+                face = prev; // spaces, digits and punctuation stay in the face around them
+            else
+                face = fonts.Resolve(cp, cs.Bold, region);
+            if (!isQuad)
+                previous = face;
+            var key = (face.Typeface, face.FakeBold, styleId);
+            if (!itemIndex.TryGetValue(key, out var item))
+            {
+                item = items.Count;
+                var (asc, desc, lead) = MetricsOf(face.Typeface, cs.Size);
+                var skew = cs.Italic && !face.Typeface.IsItalic ? SyntheticItalicSkew : 0f;
+                items.Add(new Item { Face = face, Style = cs, SkewX = skew, Ascent = asc, Descent = desc, Leading = lead });
+                itemIndex[key] = item;
+            }
+            atoms.Add(new Atom
+            {
+                Start = i,
+                End = i + len,
+                Item = item,
+                Kind = isQuad ? AtomKind.Quad : IsBreakingSpace(cp) ? AtomKind.Space : AtomKind.Text,
+                Cjk = isQuad ? false : FontLibrary.IsCjk(cp) || IsHangul(cp),
+                FirstCodePoint = cp,
+                Quad = cs.Quad,
+                Advance = isQuad ? rich.Quads[cs.Quad].Width + rich.Quads[cs.Quad].ExtraX : 0,
+            });
+            i += len;
+        }
+
+        // Shape each stretch of atoms that share an item; pictures are not shaped.
+        var a0 = firstAtom;
+        while (a0 < atoms.Count)
+        {
+            var a1 = a0 + 1;
+            if (atoms[a0].Kind != AtomKind.Quad)
+            {
+                while (a1 < atoms.Count && atoms[a1].Item == atoms[a0].Item && atoms[a1].Kind != AtomKind.Quad)
+                    a1++;
+                Shape(text, atoms, a0, a1, items[atoms[a0].Item], fonts, region, spacing, glyphs);
+            }
+            a0 = a1;
+        }
+
+        // Glyph-less atoms (the tail of a ligature) travel with the atom before them.
+        for (var k = atoms.Count - 1; k > firstAtom; k--)
+        {
+            var a = atoms[k];
+            var prev = atoms[k - 1];
+            if (a.Kind == AtomKind.Text && a.GlyphCount == 0 && prev.Kind != AtomKind.Quad && prev.Item == a.Item)
+            {
+                prev.End = a.End;
+                prev.Advance += a.Advance;
+                atoms[k - 1] = prev;
+                atoms.RemoveAt(k);
+            }
+        }
+    }
+
+    private static void Shape(string text, List<Atom> atoms, int a0, int a1, Item item, FontLibrary fonts, CjkRegion region,
+        float spacing, List<Glyph> glyphs)
+    {
+        var start = atoms[a0].Start;
+        var end = atoms[a1 - 1].End;
+        var shaper = fonts.ShaperFor(item.Face.Typeface);
+        using var font = CreateFont(item.Face.Typeface, item.Style.Size, item.Face.FakeBold, item.SkewX);
+        using var buffer = new HbBuffer();
+        buffer.AddUtf16(text, start, end - start);
+        buffer.GuessSegmentProperties();
+        // Layout is left to right; the game writes no right-to-left scripts.
+        buffer.Direction = HarfBuzzSharp.Direction.LeftToRight;
+        if (region != CjkRegion.None)
+            buffer.Language = new HarfBuzzSharp.Language(region switch
+            {
+                CjkRegion.Japanese => "ja",
+                CjkRegion.Korean => "ko",
+                CjkRegion.Simplified => "zh-CN",
+                _ => "zh-TW",
+            });
+        float width;
+        lock (shaper)
+            width = shaper.Shape(buffer, 0, 0, font).Width;
+        var info = buffer.GetGlyphInfoSpan();
+        var pos = buffer.GetGlyphPositionSpan();
+        long sum = 0;
+        foreach (var p in pos)
+            sum += p.XAdvance;
+        // The shaper works in its own units; its reported width gives the scale to pixels.
+        var scale = sum != 0 ? width / sum : item.Style.Size / 512f;
+
+        var g = 0;
+        for (var k = a0; k < a1; k++)
+        {
+            var a = atoms[k];
+            a.GlyphStart = glyphs.Count;
+            var pen = 0f;
+            while (g < info.Length && (int)info[g].Cluster < a.End)
+            {
+                glyphs.Add(new Glyph
+                {
+                    Id = (ushort)info[g].Codepoint,
+                    X = pen + pos[g].XOffset * scale,
+                    Y = -pos[g].YOffset * scale,
+                    Cluster = (int)info[g].Cluster,
+                });
+                pen += pos[g].XAdvance * scale;
+                g++;
+            }
+            a.GlyphCount = glyphs.Count - a.GlyphStart;
+            a.Advance = pen + spacing;
+            atoms[k] = a;
+        }
+    }
+
+    private static bool BreakAfter(Atom a, Atom next)
+    {
+        if (next.Kind == AtomKind.Space)
+            return false;
+        if (a.Kind == AtomKind.Space)
+            return true;
+        if ((a.Cjk || next.Cjk) && !NoLineStart(next.FirstCodePoint) && !NoLineEnd(a.FirstCodePoint))
+            return true;
+        // Explicit break chances: after hyphens, dashes and slashes inside long words.
+        return a.Kind == AtomKind.Text && a.FirstCodePoint is '-' or '\u2010' or '\u2013' or '\u2014' or '/'
+            && next.Kind == AtomKind.Text && !char.IsDigit((char)Math.Min(next.FirstCodePoint, 0xFFFF));
+    }
+
+    /// <summary>
+    /// Where to cut a word wider than the line: before atom <paramref name="overflow"/>, moved back
+    /// so that Thai leading vowels stay with the consonant after them and following vowels with
+    /// the one before (a cheap stand-in for dictionary word breaking).
+    /// </summary>
+    private static int EmergencyBreak(List<Atom> atoms, int lineStart, int overflow)
+    {
+        for (var b = overflow; b > lineStart + 1 && b > overflow - 4; b--)
+        {
+            if (!(IsThaiLeadingVowel(atoms[b - 1].FirstCodePoint) || IsThaiFollowingVowel(atoms[b].FirstCodePoint)))
+                return b;
+        }
+        return overflow;
+    }
+
+    private static bool IsThaiLeadingVowel(int cp) => cp is >= 0x0E40 and <= 0x0E44;
+
+    private static bool IsThaiFollowingVowel(int cp) => cp is 0x0E30 or 0x0E32 or 0x0E33 or 0x0E45 or 0x0E46;
+
+    // Characters that may not begin a line (closing marks, small kana, prolonged sound mark).
+    private static bool NoLineStart(int cp) =>
+        cp is '!' or ')' or ',' or '.' or ':' or ';' or '?' or ']' or '}' or '%' or '\u00BB' or '\u2019' or '\u201D'
+            or '\u3001' or '\u3002' or '\u3009' or '\u300B' or '\u300D' or '\u300F' or '\u3011' or '\u3015' or '\u3017'
+            or '\u3019' or '\u301B' or '\u30FC' or '\u3005' or '\u309D' or '\u309E' or '\u30FD' or '\u30FE' or '\u30FB'
+            or '\uFF01' or '\uFF09' or '\uFF0C' or '\uFF0E' or '\uFF1A' or '\uFF1B' or '\uFF1F' or '\uFF3D' or '\uFF5D'
+            or '\u3041' or '\u3043' or '\u3045' or '\u3047' or '\u3049' or '\u3063' or '\u3083' or '\u3085' or '\u3087'
+            or '\u308E' or '\u30A1' or '\u30A3' or '\u30A5' or '\u30A7' or '\u30A9' or '\u30C3' or '\u30E3' or '\u30E5'
+            or '\u30E7' or '\u30EE' or '\u30F5' or '\u30F6';
+
+    // Characters that may not end a line (opening marks).
+    private static bool NoLineEnd(int cp) =>
+        cp is '(' or '[' or '{' or '\u00AB' or '\u2018' or '\u201C' or '\u3008' or '\u300A' or '\u300C' or '\u300E'
+            or '\u3010' or '\u3014' or '\u3016' or '\u3018' or '\u301A' or '\uFF08' or '\uFF3B' or '\uFF5B';
+
+    // Characters that belong to no script of their own.
+    private static bool IsCommon(int cp) =>
+        cp < 0x80 ? !char.IsAsciiLetter((char)cp) : cp is >= 0x2000 and <= 0x206F or 0x00A0 or 0x3000;
+
+    private static bool IsBreakingSpace(int cp) =>
+        cp is ' ' or '\t' or '\u1680' or >= '\u2000' and <= '\u2006' or >= '\u2008' and <= '\u200A' or '\u205F' or '\u3000' or '\u200B';
+
+    private static bool IsHangul(int cp) =>
+        cp is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7FF;
+
+    private static (float Ascent, float Descent, float Leading) MetricsOf(SKTypeface typeface, float size)
+    {
+        using var font = new SKFont(typeface, size);
+        var m = font.Metrics;
+        var ascent = -m.Ascent;
+        var descent = m.Descent;
+        if (!(ascent > 0) || !float.IsFinite(ascent))
+            ascent = size * 0.8f;
+        if (!(descent >= 0) || !float.IsFinite(descent))
+            descent = size * 0.2f;
+        return (ascent, descent, float.IsFinite(m.Leading) ? MathF.Max(0, m.Leading) : 0);
+    }
+}
