@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Tumblewise.Desktop;
+
+/// <summary>The executable's options. Unknown options are an error with the usage text, never ignored.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public int Seed { get; private set; } = Environment.TickCount & 0x7FFFFFFF;
+    public bool SeedGiven { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Demo { get; private set; }
+    public string? Gallery { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int ScreenshotFrame { get; private set; } = 120;
+    public bool Help { get; private set; }
+    public string? Backend { get; private set; }
+    public bool Organic { get; private set; }
+    public string? Country { get; private set; }
+    public int? Level { get; private set; }
+    public bool Autoplay { get; private set; }
+    public string? VerifyLevels { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+
+    public const string Usage = """
+        Usage: ./tumblewise [options]
+
+          --headless              run without a window (fixed time step, as fast as possible)
+          --frames N              quit after N frames
+          --seed N                seed of the random source (the same seed replays the same run)
+          --data-dir DIR          user data folder (default: the OS convention)
+          --demo                  the engine demo: a maze of walls, 50 balls, a container
+          --gallery NAME          a gallery scene (framework)
+          --screenshot FILE       save the window's picture as PNG at --screenshot-frame, then quit
+          --screenshot-frame N    frame for --screenshot (default 120)
+          --size WxH              window size in pixels (default 540x960)
+          --level N               start at stored level N
+          --autoplay              let the bot play
+          --verify-levels A-B     play mazes A to B headless with the bot and report
+          --backend URL           use this back-end instead of the embedded one
+          --organic               behave as an organic install (no paid-install features)
+          --country XX            install country (default: the OS locale's region)
+          --help                  this text
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new CommandLineException($"{a} needs a value");
+                return args[++i];
+            }
+            int NextInt(int min)
+            {
+                var s = Next();
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+                    throw new CommandLineException($"{a} expects a whole number of at least {min}, not '{s}'");
+                return v;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = NextInt(1); break;
+                case "--seed": c.Seed = NextInt(0); c.SeedGiven = true; break;
+                case "--data-dir": c.DataDir = Path.GetFullPath(Next()); break;
+                case "--demo": c.Demo = true; break;
+                case "--gallery": c.Gallery = Next(); break;
+                case "--screenshot": c.Screenshot = Path.GetFullPath(Next()); break;
+                case "--screenshot-frame": c.ScreenshotFrame = NextInt(1); break;
+                case "--size":
+                    {
+                        var s = Next().Split('x', 'X');
+                        if (s.Length != 2 || !int.TryParse(s[0], out var w) || !int.TryParse(s[1], out var h) || w < 90 || h < 160)
+                            throw new CommandLineException("--size expects WIDTHxHEIGHT, at least 90x160");
+                        c.Width = w; c.Height = h;
+                        break;
+                    }
+                case "--level": c.Level = NextInt(1); break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--verify-levels": c.VerifyLevels = Next(); break;
+                case "--backend":
+                    {
+                        var url = Next();
+                        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                            throw new CommandLineException($"--backend expects an http or https address, not '{url}'");
+                        c.Backend = url.TrimEnd('/');
+                        break;
+                    }
+                case "--organic": c.Organic = true; break;
+                case "--country":
+                    {
+                        var s = Next().Trim().ToUpperInvariant();
+                        if (s.Length != 2 || !s.All(char.IsAsciiLetterUpper)) throw new CommandLineException("--country expects a two-letter code such as US");
+                        c.Country = s;
+                        break;
+                    }
+                case "--help": case "-h": c.Help = true; break;
+                default: throw new CommandLineException($"unknown option '{a}'");
+            }
+        }
+        if (c.Screenshot is not null && c.Headless) throw new CommandLineException("--screenshot needs the window; drop --headless");
+        return c;
+    }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Config;
+using Engine.Diagnostics;
+using Engine.Storage;
+
+namespace Common.GameCore;
+
+/// <summary>
+/// The encrypted preference store. Entry names are MD5 digests of the keys; values are AES-256-CBC
+/// (zero padding) cipher text in Base64. Plain values are cached per run, so each key is
+/// deciphered at most once. The key and the vector are settings ("prefs.key", "prefs.iv").
+/// </summary>
+public sealed class CommonPrefsMgr
+{
+    private static CommonPrefsMgr? instance;
+
+    private readonly string m_KEY;
+    private readonly string m_IV;
+    private readonly Aes m_Cipher;
+    private byte[] m_Bytes = Array.Empty<byte>();
+    private byte[] m_RgbIV = Array.Empty<byte>();
+    private readonly Dictionary<string, string> _prefDict = new(StringComparer.Ordinal);
+
+    public static CommonPrefsMgr Instance => instance ??= new CommonPrefsMgr();
+
+    /// <summary>Forgets the singleton (a new run in tests).</summary>
+    public static void ResetInstance() => instance = null;
+
+    private CommonPrefsMgr()
+    {
+        m_KEY = AppSettings.Current.GetString("prefs.key") ?? "";
+        m_IV = AppSettings.Current.GetString("prefs.iv") ?? "";
+        m_Cipher = Aes.Create();
+        m_Cipher.Padding = PaddingMode.Zeros;
+        m_Cipher.Mode = CipherMode.CBC;
+        m_Cipher.KeySize = 128;
+        m_Cipher.BlockSize = 128;
+        InitCrypto();
+    }
+
+    private void Init() => InitCrypto();
+
+    private void InitCrypto()
+    {
+        m_Bytes = Encoding.UTF8.GetBytes(m_KEY);
+        try { m_RgbIV = Convert.FromBase64String(m_IV); }
+        catch (FormatException) { m_RgbIV = Array.Empty<byte>(); }
+        if (m_Bytes.Length != 32 || m_RgbIV.Length != 16)
+            throw new InvalidOperationException("the settings need prefs.key (32 characters) and prefs.iv (Base64 of 16 bytes)");
+        m_Cipher.Key = m_Bytes;
+    }
+
+    private static string GetHash(string text)
+    {
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(text));
+        return Convert.ToHexStringLower(digest);
+    }
+
+    private string Encrypt(string text)
+    {
+        var plain = Encoding.UTF8.GetBytes(text);
+        if (plain.Length == 0) return "";
+        return Convert.ToBase64String(m_Cipher.EncryptCbc(plain, m_RgbIV, PaddingMode.Zeros));
+    }
+
+    /// <summary>Deciphers a stored value; null when it is not Base64 of whole cipher blocks.</summary>
+    private string? Decrypt(string text)
+    {
+        byte[] cipher;
+        try { cipher = Convert.FromBase64String(text); }
+        catch (FormatException) { return null; }
+        if (cipher.Length % 16 != 0) return null;
+        if (cipher.Length == 0) return "";
+        var plain = m_Cipher.DecryptCbc(cipher, m_RgbIV, PaddingMode.None);
+        return Encoding.UTF8.GetString(plain).TrimEnd('\0');
+    }
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        _prefDict[key] = value;
+        PlayerPrefs.SetString(GetHash(key), Encrypt(value));
+    }
+
+    public string GetString(string key, string defaultValue)
+    {
+        if (_prefDict.TryGetValue(key, out var cached)) return cached;
+        var result = defaultValue;
+        var name = GetHash(key);
+        if (PlayerPrefs.HasKey(name))
+        {
+            var plain = Decrypt(PlayerPrefs.GetString(name, ""));
+            if (plain is null)
+            {
+                Log.Warning("Prefs", $"record for '{key}' cannot be deciphered; using the default");
+                return defaultValue;
+            }
+            result = plain;
+        }
+        _prefDict[key] = result;
+        return result;
+    }
+
+    public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+    public int GetInt(string key, int defaultValue) =>
+        int.TryParse(GetString(key, defaultValue.ToString(CultureInfo.InvariantCulture)), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    public void SetLong(string key, long value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+    public long GetLong(string key, long defaultValue) =>
+        long.TryParse(GetString(key, defaultValue.ToString(CultureInfo.InvariantCulture)), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+    public bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) != 0;
+
+    public void SetFloat(string key, float value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
+    public float GetFloat(string key, float defaultValue) =>
+        float.TryParse(GetString(key, defaultValue.ToString(CultureInfo.CurrentCulture)), NumberStyles.Float, CultureInfo.CurrentCulture, out var v) ? v : 0f;
+
+    public void SetDouble(string key, double value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
+    public double GetDouble(string key, double defaultValue) =>
+        double.TryParse(GetString(key, defaultValue.ToString(CultureInfo.CurrentCulture)), NumberStyles.Float, CultureInfo.CurrentCulture, out var v) ? v : 0d;
+
+    private bool HasKey(string key) => PlayerPrefs.HasKey(GetHash(key));
+
+    /// <summary>Removes the stored record; values cached this run stay as they were.</summary>
+    public void DeleteKey(string key) => PlayerPrefs.DeleteKey(GetHash(key));
+
+    /// <summary>Deletes every entry of the whole store; values cached this run stay.</summary>
+    public void CleanRecord() => PlayerPrefs.DeleteAll();
+
+    public void SaveRecord() => PlayerPrefs.Save();
+
+    // ---- named records ---------------------------------------------------------------------
+
+    public int VersionCodeForFirstInstall
+    {
+        get => GetInt("version_code_for_first_install", -1);
+        set => SetInt("version_code_for_first_install", value);
+    }
+
+    public string DeviceUniqueIdentifier
+    {
+        get => GetString("device_unique_identifier", "");
+        set => SetString("device_unique_identifier", value);
+    }
+
+    public long FirstRunLocalTimestamp
+    {
+        get => GetLong("first_run_local_timestamp", -1);
+        set => SetLong("first_run_local_timestamp", value);
+    }
+
+    public string LotteryServiceUserId
+    {
+        get => GetString("lottery_service_user_id", "");
+        set => SetString("lottery_service_user_id", value);
+    }
+
+    public string WebConfigsCache
+    {
+        get => GetString("web_configs_cache", "");
+        set => SetString("web_configs_cache", value);
+    }
+
+    public string LastABTestJson
+    {
+        get => GetString("last_ab_test_json", "");
+        set => SetString("last_ab_test_json", value);
+    }
+
+    public bool DemoA
+    {
+        get => GetBool("_DemoA", true);
+        set => SetBool("_DemoA", value);
+    }
+
+    public int GetDemoB(int i) => GetInt("_DemoB" + i.ToString(CultureInfo.InvariantCulture), 0);
+    public void SetDemoB(int i, int value) => SetInt("_DemoB" + i.ToString(CultureInfo.InvariantCulture), value);
+
+    /// <summary>The entry name a key is stored under (exposed for wire-format checks).</summary>
+    internal static string EntryName(string key) => GetHash(key);
+}

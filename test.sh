@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Runs every test: unit, component and end-to-end tests headless, and the visual tests in a real
+# window (under Xvfb when there is no display; they are skipped with a message when neither exists).
+set -euo pipefail
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+cd "$here"
+mkdir -p artifacts/test-results
+dotnet build Tumblewise.slnx -nologo -v q -clp:ErrorsOnly
+# The game executable in Release is what the visual tests start, as a player would.
+dotnet build src/desktop/Tumblewise.Desktop.csproj -c Release -nologo -v q -clp:ErrorsOnly
+mkdir -p artifacts && touch artifacts/.build-stamp
+dotnet test Tumblewise.slnx --no-build -nologo -v q \
+  --logger "trx;LogFilePrefix=results" --results-directory artifacts/test-results "$@"
