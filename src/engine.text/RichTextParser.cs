@@ -89,7 +89,8 @@ internal static class RichTextParser
             if (close < 0)
                 return false;
             var body = text.AsSpan(i + 1, close - i - 1);
-            if (body.Length == 0 || body.Contains('<') || body.Contains('\n'))
+            // "a < b > c" is text: a tag starts right after its '<'.
+            if (body.Length == 0 || char.IsWhiteSpace(body[0]) || body.Contains('<') || body.Contains('\n'))
                 return false;
             if (!Apply(body.ToString(), text, close + 1, out var consumedAfter))
                 return false;
@@ -100,7 +101,7 @@ internal static class RichTextParser
         private bool Apply(string body, string text, int after, out int consumedAfter)
         {
             consumedAfter = 0;
-            var lower = body.Trim().ToLowerInvariant();
+            var lower = body.TrimEnd().ToLowerInvariant();
             switch (lower)
             {
                 case "/color":
