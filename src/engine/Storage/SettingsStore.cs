@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine.Diagnostics;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// The plain key-value settings store: text, integer and real entries kept in one JSON file.
+/// Saving replaces the file atomically (temporary file in the same folder, flushed to disk, renamed
+/// over), so a crash or a killed process leaves either the old file or the new one, never half of one.
+/// A file that cannot be read is moved aside as "name.corrupt-timestamp" and the store starts empty.
+/// Main-thread type: no locking.
+/// </summary>
+public sealed class SettingsStore
+{
+    private const string Channel = "Prefs";
+    private const int FormatVersion = 1;
+
+    private enum Kind { Text, Integer, Real }
+
+    private readonly record struct Entry(Kind Kind, string? Text, int Integer, float Real);
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private bool _saveFailing;
+    private bool _readOnly;
+
+    /// <summary>A store backed by the file at <paramref name="path"/>; a missing file means an empty store.</summary>
+    public SettingsStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Path = System.IO.Path.GetFullPath(path);
+        Load();
+    }
+
+    private SettingsStore() { }
+
+    /// <summary>A store that lives in memory only; Save just clears the dirty flag.</summary>
+    public static SettingsStore InMemory() => new();
+
+    /// <summary>"settings.json" in the user's data folder (XDG data home on Linux) under <paramref name="appName"/>.</summary>
+    public static string DefaultPath(string appName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = AppContext.BaseDirectory;
+        return System.IO.Path.Combine(root, appName, "settings.json");
+    }
+
+    /// <summary>The backing file, or null for an in-memory store.</summary>
+    public string? Path { get; }
+
+    /// <summary>True when entries changed since the last successful save.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int Count => _entries.Count;
+
+    public IEnumerable<string> Keys => _entries.Keys.ToArray();
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.ContainsKey(key);
+    }
+
+    /// <summary>The text entry under <paramref name="key"/>; the default when absent or of another type.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Integer ? e.Integer : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out var e) && e.Kind == Kind.Real ? e.Real : defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(Kind.Text, value, 0, 0f));
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Integer, null, value, 0f));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Real, null, 0, value));
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>Called at the end of every frame; does nothing unless something changed.</summary>
+    public void FlushIfDirty()
+    {
+        if (IsDirty) Save();
+    }
+
+    /// <summary>Writes all entries now. Answers false (and stays dirty) when the file could not be written.</summary>
+    public bool Save()
+    {
+        if (Path is null)
+        {
+            IsDirty = false;
+            return true;
+        }
+        if (_readOnly)
+        {
+            // The original could be neither read nor moved aside; overwriting it would lose it.
+            if (!_saveFailing) Log.Error(Channel, $"Settings are not saved: '{Path}' could not be read or moved aside.");
+            _saveFailing = true;
+            return false;
+        }
+        try
+        {
+            WriteAtomically(Path, Serialize());
+            IsDirty = false;
+            if (_saveFailing) Log.Info(Channel, $"Settings saved to '{Path}' again.");
+            _saveFailing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Retried every frame while dirty: report the first failure of a run, not each retry.
+            if (!_saveFailing) Log.Error(Channel, $"Could not save settings to '{Path}': {e.Message}");
+            else Log.Debug(Channel, $"Saving settings still fails: {e.Message}");
+            _saveFailing = true;
+            return false;
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.TryGetValue(key, out var old) && old == entry) return;
+        _entries[key] = entry;
+        IsDirty = true;
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("entries");
+            foreach (var (key, e) in _entries.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.Text: w.WriteString("s", e.Text); break;
+                    case Kind.Integer: w.WriteNumber("i", e.Integer); break;
+                    case Kind.Real when float.IsFinite(e.Real): w.WriteNumber("f", e.Real); break;
+                    // JSON has no NaN or infinity; keep them as text so they round-trip.
+                    case Kind.Real: w.WriteString("f", e.Real.ToString(CultureInfo.InvariantCulture)); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private static void WriteAtomically(string path, byte[] content)
+    {
+        var dir = System.IO.Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            fs.Write(content);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private void Load()
+    {
+        var path = Path!;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, $"could not be read ({e.Message})");
+            return;
+        }
+
+        try
+        {
+            Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        {
+            _entries.Clear();
+            SetAside(path, $"is not a valid settings file ({e.Message})");
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || version.GetInt32() != FormatVersion)
+            throw new InvalidDataException("unknown format version");
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("no entries object");
+
+        foreach (var prop in entries.EnumerateObject())
+        {
+            var v = prop.Value;
+            if (v.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry '{prop.Name}' is not an object");
+            Entry entry;
+            if (v.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
+                entry = new Entry(Kind.Text, s.GetString(), 0, 0f);
+            else if (v.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out var iv))
+                entry = new Entry(Kind.Integer, null, iv, 0f);
+            else if (v.TryGetProperty("f", out var f) && TryReadReal(f, out var fv))
+                entry = new Entry(Kind.Real, null, 0, fv);
+            else
+                throw new InvalidDataException($"entry '{prop.Name}' has no valid value");
+            _entries[prop.Name] = entry;
+        }
+    }
+
+    private static bool TryReadReal(JsonElement f, out float value)
+    {
+        if (f.ValueKind == JsonValueKind.Number) return f.TryGetSingle(out value);
+        value = 0f;
+        return f.ValueKind == JsonValueKind.String
+            && float.TryParse(f.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
+    private void SetAside(string path, string why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Log.Warning(Channel, $"Settings file '{path}' {why}; kept as '{aside}', starting with empty settings.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _readOnly = true;
+            Log.Error(Channel, $"Settings file '{path}' {why} and could not be moved aside ({e.Message}); settings will not be saved this run.");
+        }
+    }
+}
