@@ -37,6 +37,7 @@ public sealed class FontLibrary
     private readonly Dictionary<(FontScript, bool), SKTypeface?> _faces = [];
     private readonly ConcurrentDictionary<long, FontFace> _byCodePoint = new();
     private readonly ConcurrentDictionary<(SKTypeface, int), bool> _coverage = new();
+    private readonly ConcurrentDictionary<(SKTypeface, float), (float, float, float)> _metrics = new();
     private readonly Dictionary<SKTypeface, SKFont> _probeFonts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SKTypeface, SKShaper> _shapers = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(string, int, SKFontStyleSlant), SKTypeface> _systemFaces = [];
@@ -111,6 +112,28 @@ public sealed class FontLibrary
             face = ResolveSlow(codePoint, bold, region);
         _byCodePoint[key] = face;
         return face;
+    }
+
+    /// <summary>Ascent, descent (both positive, pixels) and leading of a face at a size (cached).</summary>
+    internal (float Ascent, float Descent, float Leading) MetricsOf(SKTypeface typeface, float size)
+    {
+        // Sizes are open-ended (tweened labels); keep the table small rather than exact.
+        if (_metrics.Count > 4096)
+            _metrics.Clear();
+        return _metrics.GetOrAdd((typeface, size), static k => MeasureMetrics(k.Item1, k.Item2));
+    }
+
+    private static (float Ascent, float Descent, float Leading) MeasureMetrics(SKTypeface typeface, float size)
+    {
+        using var font = new SKFont(typeface, size);
+        var m = font.Metrics;
+        var ascent = -m.Ascent;
+        var descent = m.Descent;
+        if (!(ascent > 0) || !float.IsFinite(ascent))
+            ascent = size * 0.8f;
+        if (!(descent >= 0) || !float.IsFinite(descent))
+            descent = size * 0.2f;
+        return (ascent, descent, float.IsFinite(m.Leading) ? MathF.Max(0, m.Leading) : 0);
     }
 
     /// <summary>Whether the typeface has a glyph for the code point (cached).</summary>

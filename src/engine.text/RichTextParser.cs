@@ -50,6 +50,7 @@ internal static class RichTextParser
         private readonly Stack<float> _sizes = new();
         private int _bold;
         private int _italic;
+        private int _current = -1;
 
         // Open link, if any.
         private string? _href;
@@ -64,6 +65,16 @@ internal static class RichTextParser
 
         public void Append(char c, int quad = -1)
         {
+            // Styles change only at tags; plain runs reuse the last one.
+            var idx = quad < 0 && _current >= 0 ? _current : StyleIndex(quad);
+            if (quad < 0)
+                _current = idx;
+            _text.Append(c);
+            _styleOf.Add(idx);
+        }
+
+        private int StyleIndex(int quad)
+        {
             var cs = new CharStyle(Color, Size, style.Bold || _bold > 0, style.Italic || _italic > 0, _href is null ? -1 : _links.Count, quad);
             if (!_styleIndex.TryGetValue(cs, out var idx))
             {
@@ -71,14 +82,14 @@ internal static class RichTextParser
                 _styles.Add(cs);
                 _styleIndex[cs] = idx;
             }
-            _text.Append(c);
-            _styleOf.Add(idx);
+            return idx;
         }
 
         public RichText Finish()
         {
             if (_href is not null)
                 CloseLink();
+            _current = -1;
             return new RichText { Text = _text.ToString(), StyleOf = [.. _styleOf], Styles = _styles, Links = _links, Quads = _quads };
         }
 
@@ -94,6 +105,7 @@ internal static class RichTextParser
                 return false;
             if (!Apply(body.ToString(), text, close + 1, out var consumedAfter))
                 return false;
+            _current = -1;
             i = close + 1 + consumedAfter;
             return true;
         }

@@ -161,7 +161,7 @@ internal static class TextLayoutBuilder
             {
                 // An empty line takes the height of the main face at the size in force there.
                 var size = ts < text.Length ? rich.StyleAt(ts).Size : ts > 0 ? rich.StyleAt(ts - 1).Size : MathF.Max(1, style.FontSize);
-                var m = MetricsOf(fonts.GetTypeface(FontScript.Latin, style.Bold), size);
+                var m = fonts.MetricsOf(fonts.GetTypeface(FontScript.Latin, style.Bold), size);
                 (ascent, descent, leading) = m;
             }
             var w = 0f;
@@ -219,7 +219,7 @@ internal static class TextLayoutBuilder
                 if (a.Kind == AtomKind.Quad)
                 {
                     var q = rich.Quads[a.Quad];
-                    var (_, qDescent, _) = MetricsOf(fonts.GetTypeface(FontScript.Latin, style.Bold), items[a.Item].Style.Size);
+                    var (_, qDescent, _) = fonts.MetricsOf(fonts.GetTypeface(FontScript.Latin, style.Bold), items[a.Item].Style.Size);
                     var bottom = baseline + qDescent - q.OffsetY;
                     quads.Add(new TextQuad(q.Name, q.Index, l, new TextRect(x + pen + q.ExtraX, bottom - q.Height, q.Width, q.Height), q.ExtraX));
                 }
@@ -304,17 +304,20 @@ internal static class TextLayoutBuilder
             FontFace face;
             if (isQuad)
                 face = new FontFace(fonts.GetTypeface(FontScript.Latin, cs.Bold), false);
-            else if (previous is { } prev && IsCommon(cp) && fonts.Covers(prev.Typeface, cp))
-                face = prev; // spaces, digits and punctuation stay in the face around them
             else
+            {
                 face = fonts.Resolve(cp, cs.Bold, region);
+                // Spaces, digits and punctuation stay in the face around them.
+                if (previous is { } prev && prev != face && IsCommon(cp) && fonts.Covers(prev.Typeface, cp))
+                    face = prev;
+            }
             if (!isQuad)
                 previous = face;
             var key = (face.Typeface, face.FakeBold, styleId);
             if (!itemIndex.TryGetValue(key, out var item))
             {
                 item = items.Count;
-                var (asc, desc, lead) = MetricsOf(face.Typeface, cs.Size);
+                var (asc, desc, lead) = fonts.MetricsOf(face.Typeface, cs.Size);
                 var skew = cs.Italic && !face.Typeface.IsItalic ? SyntheticItalicSkew : 0f;
                 items.Add(new Item { Face = face, Style = cs, SkewX = skew, Ascent = asc, Descent = desc, Leading = lead });
                 itemIndex[key] = item;
@@ -473,17 +476,4 @@ internal static class TextLayoutBuilder
 
     private static bool IsHangul(int cp) =>
         cp is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7FF;
-
-    private static (float Ascent, float Descent, float Leading) MetricsOf(SKTypeface typeface, float size)
-    {
-        using var font = new SKFont(typeface, size);
-        var m = font.Metrics;
-        var ascent = -m.Ascent;
-        var descent = m.Descent;
-        if (!(ascent > 0) || !float.IsFinite(ascent))
-            ascent = size * 0.8f;
-        if (!(descent >= 0) || !float.IsFinite(descent))
-            descent = size * 0.2f;
-        return (ascent, descent, float.IsFinite(m.Leading) ? MathF.Max(0, m.Leading) : 0);
-    }
 }
