@@ -32,7 +32,11 @@ internal static class RichTextParser
                 i += i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
                 continue;
             }
-            p.Append(c == ObjectReplacement ? '\uFFFD' : c);
+            // Tabs show as spaces; other control characters have no glyph and are dropped.
+            if (c == '\t')
+                p.Append(' ');
+            else if (c == '\n' || !char.IsControl(c))
+                p.Append(c == ObjectReplacement ? '\uFFFD' : c);
             i++;
         }
         return p.Finish();

@@ -111,7 +111,7 @@ internal static class TextLayoutBuilder
             while (i < endAtom)
             {
                 var a = atoms[i];
-                if (wrap && a.Kind != AtomKind.Space && i > lineStart && width + a.Advance - spacing > maxWidth!.Value + Epsilon)
+                if (wrap && a.Kind != AtomKind.Space && i > lineStart && width + a.Advance - Trail(a, spacing) > maxWidth!.Value + Epsilon)
                 {
                     var breakAt = lastBreak >= lineStart ? lastBreak + 1 : EmergencyBreak(atoms, lineStart, i);
                     AddLine(lineStart, breakAt);
@@ -167,7 +167,7 @@ internal static class TextLayoutBuilder
             var w = 0f;
             for (var i = first; i < visible; i++)
                 w += atoms[i].Advance;
-            lineWidths[l] = visible > first ? MathF.Max(0, w - spacing) : 0;
+            lineWidths[l] = visible > first ? MathF.Max(0, w - Trail(atoms[visible - 1], spacing)) : 0;
             lineAscents[l] = ascent;
             lineDescents[l] = descent;
             lineHeights[l] = (ascent + descent + leading) * lineSpacing;
@@ -214,7 +214,7 @@ internal static class TextLayoutBuilder
                 {
                     if (float.IsNaN(linkFrom[link]))
                         linkFrom[link] = x + pen;
-                    linkTo[link] = x + pen + a.Advance - (i == visible - 1 ? spacing : 0);
+                    linkTo[link] = x + pen + a.Advance - (i == visible - 1 ? Trail(a, spacing) : 0);
                 }
                 if (a.Kind == AtomKind.Quad)
                 {
@@ -419,6 +419,9 @@ internal static class TextLayoutBuilder
             atoms[k] = a;
         }
     }
+
+    // Character spacing follows every character but the last of a line; pictures carry none.
+    private static float Trail(Atom a, float spacing) => a.Kind == AtomKind.Quad ? 0f : spacing;
 
     private static bool BreakAfter(Atom a, Atom next)
     {
