@@ -27,6 +27,7 @@ public class RichTextTests
     [InlineData("<color=red>to the end", "to the end")]
     // A literal object-replacement character cannot pose as a picture.
     [InlineData("a\uFFFCb", "a\uFFFDb")]
+    [InlineData("a\tb\u0001c\u007F", "a bc")]
     public void Markup_becomes_plain_text(string markup, string shown)
     {
         Assert.Equal(shown, TextLayout.Create(markup, Style).Text);
