@@ -64,9 +64,12 @@ public class SoundTests(ArtFixture art) : IClassFixture<ArtFixture>
     {
         var s = Read("bgm").Samples;
 
-        // The jump from the last sample back to the first is no larger than steps inside the track.
+        // A click is a jump far larger than the steps around it; compare the step from the last
+        // sample back to the first with the steps in the 5 ms on either side of the loop point.
         int seam = Math.Abs(s[0] - s[^1]);
-        var steps = Enumerable.Range(1, s.Length - 1).Select(i => Math.Abs(s[i] - s[i - 1])).Order().ToArray();
-        Assert.True(seam <= steps[(int)(steps.Length * 0.99)], $"seam step {seam}");
+        int window = 22050 / 200;
+        var around = Enumerable.Range(1, window).Select(i => Math.Abs(s[i] - s[i - 1]))
+            .Concat(Enumerable.Range(s.Length - window, window - 1).Select(i => Math.Abs(s[i + 1] - s[i])));
+        Assert.True(seam <= 2 * around.Average(), $"seam step {seam}, steps around it {around.Average():0}");
     }
 }
