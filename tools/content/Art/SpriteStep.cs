@@ -36,7 +36,7 @@ internal sealed class SpriteStep : IContentStep
         }
         if (ArtFonts.Bold is null)
             context.Warn("no bold system font found; the logo and the $ marks are drawn from shapes");
-        return $"{sprites.Count} sprites";
+        return Plural.Of(sprites.Count, "sprite");
     }
 
     public static byte[] Render(SpriteDef sprite)

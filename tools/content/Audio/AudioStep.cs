@@ -16,6 +16,6 @@ internal sealed class AudioStep : IContentStep
         Parallel.For(0, sounds.Count, i => files[i] = WavWriter.Write(sounds[i].Render(sounds[i].SampleRate), sounds[i].SampleRate));
         for (int i = 0; i < sounds.Count; i++)
             context.Add($"{OutputFolder}/{sounds[i].Name}.wav", files[i], $"sound '{sounds[i].Name}'");
-        return $"{sounds.Count} sounds";
+        return Plural.Of(sounds.Count, "sound");
     }
 }

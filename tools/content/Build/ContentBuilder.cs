@@ -33,7 +33,7 @@ public static class ContentBuilder
         string stampPath = Path.Combine(dst, StampFile);
         if (!options.Force && IsUpToDate(dst, stampPath, stamp, out var current))
         {
-            options.Log?.WriteLine($"content: up to date ({current.Count} files, {clock.Elapsed.TotalSeconds:0.00} s)");
+            options.Log?.WriteLine($"content: up to date ({current.Count + 1} files, {clock.Elapsed.TotalSeconds:0.00} s)");
             return new ContentBuildResult(true, current.Select(e => e.Path).Append(ContentManifest.FileName).ToList(), 0, 0, []);
         }
         File.Delete(stampPath);

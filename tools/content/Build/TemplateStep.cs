@@ -13,7 +13,7 @@ internal sealed class TemplateStep : IContentStep
     {
         string dir = Path.Combine(context.SourceDir, SourceFolder);
         if (!Directory.Exists(dir))
-            return "0 templates";
+            return Plural.Of(0, "template");
 
         int built = 0;
         foreach (string file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
@@ -33,7 +33,7 @@ internal sealed class TemplateStep : IContentStep
             context.Add(relative, bytes.ToArray(), origin);
             built++;
         }
-        return $"{built} templates";
+        return Plural.Of(built, "template");
     }
 
     private static bool Check(StepContext context, string origin, ReadOnlyMemory<byte> bytes)

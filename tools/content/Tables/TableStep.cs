@@ -18,7 +18,7 @@ internal sealed class TableStep : IContentStep
     {
         string dir = Path.Combine(context.SourceDir, SourceFolder);
         if (!Directory.Exists(dir))
-            return "0 tables";
+            return Plural.Of(0, "table");
 
         foreach (string other in Directory.EnumerateFileSystemEntries(dir)
                      .Where(p => Directory.Exists(p) || !p.EndsWith(".json", StringComparison.Ordinal))
@@ -32,7 +32,7 @@ internal sealed class TableStep : IContentStep
             if (Build(context, file))
                 built++;
         }
-        return $"{built} tables";
+        return Plural.Of(built, "table");
     }
 
     private static bool Build(StepContext context, string file)
