@@ -4,7 +4,7 @@ namespace Engine.Text;
 internal readonly record struct CharStyle(TextColor Color, float Size, bool Bold, bool Italic, int Link, int Quad);
 
 /// <summary>A link found in the markup; Start/End index the plain text (End exclusive).</summary>
-internal sealed record ParsedLink(string Href, int Start, int End, TextColor Color, bool ExtraUnderlineDistance);
+internal sealed record ParsedLink(string Href, int Start, int End, TextColor Color, bool ExtraUnderlineDistance, bool Underline);
 
 /// <summary>
 /// An inline picture: it stands in the plain text as one U+FFFC character at <see cref="Index"/>.

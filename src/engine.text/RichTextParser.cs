@@ -60,7 +60,8 @@ internal static class RichTextParser
         private string? _href;
         private int _linkStart;
         private TextColor? _linkOwnColor;
-        private bool _linkColorPushed;
+        private TextColor? _linkPushedColor;
+        private bool? _linkUnderline;
         private bool _linkExtraDistance;
 
         private float BaseSize => MathF.Max(MinSize, float.IsFinite(style.FontSize) ? style.FontSize : MinSize);
@@ -192,28 +193,59 @@ internal static class RichTextParser
             var attrs = ReadAttributes(body.AsSpan(1));
             if (attrs is null || !attrs.TryGetValue("href", out var href) || href.Length == 0)
                 return false;
+            TextColor? ownColor = null;
+            if (attrs.TryGetValue("color", out var colorText))
+            {
+                if (!TextColor.TryParse(colorText, out var c))
+                    return false;
+                ownColor = c;
+            }
+            bool? underline = null;
+            if (attrs.TryGetValue("underline", out var underlineText))
+            {
+                if (!TryFlag(underlineText, out var u))
+                    return false;
+                underline = u;
+            }
             var end = text.IndexOf("</a>", after, StringComparison.OrdinalIgnoreCase);
             if (end < 0)
                 return false;
             _href = href;
             _linkStart = _text.Length;
-            _linkOwnColor = null;
+            _linkOwnColor = ownColor;
+            _linkUnderline = underline;
             _linkExtraDistance = false;
             // A link that brings its own colour tag keeps its text as written.
             var inner = text.AsSpan(after, end - after);
-            _linkColorPushed = style.LinkColor is { } lc && !inner.Contains("<color=", StringComparison.OrdinalIgnoreCase);
-            if (_linkColorPushed)
-                _colors.Push(style.LinkColor!.Value);
+            _linkPushedColor = ownColor ?? (inner.Contains("<color=", StringComparison.OrdinalIgnoreCase) ? null : style.LinkColor);
+            if (_linkPushedColor is { } pushed)
+                _colors.Push(pushed);
             return true;
         }
 
         private void CloseLink()
         {
-            var color = _linkOwnColor ?? (_linkColorPushed ? style.LinkColor!.Value : Color);
-            if (_linkColorPushed)
+            if (_linkPushedColor is not null)
                 _colors.TryPop(out _);
-            _links.Add(new ParsedLink(_href!, _linkStart, _text.Length, color, _linkExtraDistance));
+            var color = _linkOwnColor ?? _linkPushedColor ?? Color;
+            _links.Add(new ParsedLink(_href!, _linkStart, _text.Length, color, _linkExtraDistance, _linkUnderline ?? style.LinkUnderline));
             _href = null;
+        }
+
+        private static bool TryFlag(string text, out bool value)
+        {
+            switch (Unquote(text.Trim()).ToLowerInvariant())
+            {
+                case "true" or "1" or "yes" or "on":
+                    value = true;
+                    return true;
+                case "false" or "0" or "no" or "off":
+                    value = false;
+                    return true;
+                default:
+                    value = false;
+                    return false;
+            }
         }
 
         private bool AddQuad(string attrText)

@@ -272,8 +272,8 @@ internal static class TextLayoutBuilder
         for (var k = 0; k < rich.Links.Count; k++)
         {
             var pl = rich.Links[k];
-            links.Add(new TextLink(pl.Href, pl.Start, pl.End - pl.Start, pl.Color, pl.ExtraUnderlineDistance, [.. linkBoxes[k].Select(b => b.Box)]));
-            if (!style.LinkUnderline || pl.End <= pl.Start)
+            links.Add(new TextLink(pl.Href, pl.Start, pl.End - pl.Start, pl.Color, pl.Underline, pl.ExtraUnderlineDistance, [.. linkBoxes[k].Select(b => b.Box)]));
+            if (!pl.Underline || pl.End <= pl.Start)
                 continue;
             var size = rich.StyleAt(pl.Start).Size;
             var thickness = MathF.Max(1f, (float.IsFinite(style.UnderlineThickness) ? style.UnderlineThickness : 0.15f) * size);

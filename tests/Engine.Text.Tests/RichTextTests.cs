@@ -17,6 +17,8 @@ public class RichTextTests
     [InlineData("<color=zz>x</color>", "<color=zz>x</color>")]
     [InlineData("<size=abc>x</size>", "<size=abc>x</size>")]
     [InlineData("<a>x</a>", "<a>x</a>")]
+    [InlineData("<a href=x underline=maybe>y</a>", "<a href=x underline=maybe>y</a>")]
+    [InlineData("<a href=x color=#GG0000>y</a>", "<a href=x color=#GG0000>y</a>")]
     [InlineData("<a href=x>never closed", "<a href=x>never closed")]
     [InlineData("</color></b></a>", "</color></b></a>")]
     [InlineData("a < b > c", "a < b > c")]
@@ -133,6 +135,21 @@ public class RichTextTests
         Assert.All(layout.Decorations, d => Assert.True(d.Rect.Y > layout.Lines[0].Baseline));
         var bitmap = TextRasterizer.Render(layout);
         Assert.True(Pixels.CountNear(bitmap, blue, 0) > 50);
+    }
+
+    [Fact]
+    public void A_link_can_set_its_own_colour_and_underline()
+    {
+        var red = new TextColor(255, 0, 0);
+        var layout = TextLayout.Create("<a href=a color=#FF0000 underline=false>own</a> <a href=b>default</a>",
+            Style with { LinkColor = new TextColor(0, 0, 255) });
+
+        Assert.Equal(red, layout.Links[0].Color);
+        Assert.False(layout.Links[0].Underline);
+        Assert.True(layout.Links[1].Underline);
+        Assert.Equal(red, layout.Lines[0].Runs[0].Color);
+        var underline = Assert.Single(layout.Decorations);
+        Assert.Equal(layout.Links[1].Boxes[0].X, underline.Rect.X);
     }
 
     [Fact]
