@@ -7,7 +7,7 @@ try
     await app.RunAsync();
     return 0;
 }
-catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
+catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException)
 {
     await Console.Error.WriteLineAsync("Tumblewise back-end did not start: " + e.Message);
     return 2;
