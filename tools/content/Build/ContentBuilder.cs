@@ -24,6 +24,8 @@ public static class ContentBuilder
         string dst = Path.GetFullPath(options.OutputDir);
         if (!Directory.Exists(src))
             throw new ContentException($"content folder '{options.SourceDir}' does not exist");
+        if (dst == src || IsInside(src, dst))
+            throw new ContentException($"output folder '{options.OutputDir}' must lie outside the content folder");
         Directory.CreateDirectory(dst);
 
         using var exclusive = AcquireLock(Path.Combine(dst, LockFile));
