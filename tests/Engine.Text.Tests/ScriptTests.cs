@@ -65,18 +65,21 @@ public class ScriptTests
     public void Thai_without_spaces_wraps_and_keeps_vowels_with_their_consonants()
     {
         const string text = "ยินดีต้อนรับสู่เกมของเราขอให้สนุกกับการเล่นนะครับ";
-        var layout = TextLayout.Create(text, new TextStyle { FontSize = 28, MaxWidth = 200 });
-
-        Assert.True(layout.Lines.Count >= 2);
-        Assert.All(layout.Lines, l => Assert.True(l.Width <= 200f));
-        Assert.Equal(text, string.Concat(layout.Lines.Select(l => Pixels.LineText(layout, l))));
-        foreach (var line in layout.Lines.Skip(1))
+        for (var width = 120; width <= 320; width += 7)
         {
-            var first = layout.Text[line.Start];
-            Assert.False(first is '\u0E30' or '\u0E32' or '\u0E33' || char.GetUnicodeCategory(first) == System.Globalization.UnicodeCategory.NonSpacingMark);
+            var layout = TextLayout.Create(text, new TextStyle { FontSize = 28, MaxWidth = width });
+
+            Assert.True(layout.Lines.Count >= 2);
+            Assert.All(layout.Lines, l => Assert.True(l.Width <= width));
+            Assert.Equal(text, string.Concat(layout.Lines.Select(l => Pixels.LineText(layout, l))));
+            foreach (var line in layout.Lines.Skip(1))
+            {
+                var first = layout.Text[line.Start];
+                Assert.False(first is '\u0E30' or '\u0E32' or '\u0E33' || char.GetUnicodeCategory(first) == System.Globalization.UnicodeCategory.NonSpacingMark);
+            }
+            foreach (var line in layout.Lines.SkipLast(1))
+                Assert.False(layout.Text[line.Start + line.Length - 1] is >= '\u0E40' and <= '\u0E44');
         }
-        foreach (var line in layout.Lines.SkipLast(1))
-            Assert.False(layout.Text[line.Start + line.Length - 1] is >= '\u0E40' and <= '\u0E44');
     }
 
     [Fact]
