@@ -73,7 +73,7 @@ public sealed class WireFormatTests : IClassFixture<BackendFixture>
         }
     }
 
-    [OpenSslFact]
+    [OpenSslFact(needsDes: true)]
     public async Task LiveAnswerDeciphersWithOpenSsl()
     {
         string url = GameClient.PathAndQuery(m_fixture.Client.Query("device-ossl", "657,638"), GameClient.Now());
