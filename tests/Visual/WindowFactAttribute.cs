@@ -1,0 +1,11 @@
+namespace Visual.Tests;
+
+/// <summary>A fact that needs the real window; skipped, saying why, where none can open.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (GameProcess.WhyNoWindow() is { } why) Skip = why;
+        Timeout = 0;
+    }
+}
