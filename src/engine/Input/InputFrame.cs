@@ -1,0 +1,43 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Input;
+
+/// <summary>
+/// What a backend saw since the previous frame. The input system clears it before each poll.
+/// A pointer missing from <see cref="Pointers"/> has left (a lifted finger, a mouse outside the window).
+/// </summary>
+public sealed class InputFrame
+{
+    /// <summary>Pointer samples in the order they happened.</summary>
+    public List<PointerSample> Pointers { get; } = new();
+
+    /// <summary>Keys held at the end of the frame.</summary>
+    public HashSet<Key> KeysHeld { get; } = new();
+
+    /// <summary>Keys that went down during the frame (also when released again before its end).</summary>
+    public List<Key> KeysPressed { get; } = new();
+
+    /// <summary>Keys that went up during the frame.</summary>
+    public List<Key> KeysReleased { get; } = new();
+
+    /// <summary>Printable characters typed during the frame, in order.</summary>
+    public StringBuilder Text { get; } = new();
+
+    /// <summary>Wheel movement in notches; positive Y is away from the user (scroll up).</summary>
+    public Vector2 Scroll { get; set; }
+
+    /// <summary>Where the wheel was turned, in game-area pixels.</summary>
+    public Vector2 ScrollPosition { get; set; }
+
+    public void Clear()
+    {
+        Pointers.Clear();
+        KeysHeld.Clear();
+        KeysPressed.Clear();
+        KeysReleased.Clear();
+        Text.Clear();
+        Scroll = Vector2.Zero;
+        ScrollPosition = Vector2.Zero;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.UI;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The input phase of the frame: polls the backend, keeps the key, touch and mouse state that
+/// <see cref="Input"/> answers from, and dispatches pointer events to UI graphics and 3D
+/// pointer volumes. Each pointer id is tracked on its own.
+/// </summary>
+public sealed class InputSystem : WorldSystem
+{
+    private static InputSystem? _last;
+    private readonly InputFrame _frame = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _up = new();
+    private readonly Dictionary<int, Track> _tracks = new();
+    private readonly HashSet<int> _ignored = new();
+    private readonly HashSet<int> _seen = new();
+    private readonly List<Touch> _touches = new();
+    private readonly PointerEventProcessor _events = new();
+    private bool _disposed;
+
+    public InputSystem(IInputBackend backend)
+    {
+        Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        _last = this;
+    }
+
+    public IInputBackend Backend { get; set; }
+
+    /// <summary>Runs before every other system's input phase.</summary>
+    public override int Order => -1000;
+
+    public string TypedText { get; private set; } = "";
+    public Vector2 ScrollDelta { get; private set; }
+    public Vector2 MousePosition { get; private set; }
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>The input system of the current world, or null.</summary>
+    internal static InputSystem? Current
+    {
+        get
+        {
+            var w = World.CurrentOrNull;
+            if (w is null) return null;
+            if (_last is { _disposed: false } s && ReferenceEquals(s.World, w)) return s;
+            _last = w.GetSystem<InputSystem>();
+            return _last;
+        }
+    }
+
+    public bool GetKey(Key key) => _held.Contains(key) || _down.Contains(key);
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKeyUp(Key key) => _up.Contains(key);
+    public bool AnyKey => _held.Count > 0 || _down.Count > 0;
+    public bool AnyKeyDown => _down.Count > 0;
+
+    public bool GetMouseButton(int button) => _tracks.Values.Any(t => !t.Ignored && t.Pressed && (int)t.Button == button);
+    public bool GetMouseButtonDown(int button) => _tracks.Values.Any(t => !t.Ignored && t.Began && (int)t.Button == button);
+    public bool GetMouseButtonUp(int button) => _tracks.Values.Any(t => !t.Ignored && t.Ended && (int)t.Button == button);
+
+    public PointerEventData? GetPointerData(int pointerId) => _events.Get(pointerId);
+
+    public override void Input()
+    {
+        UIWorldState.Current.PointerLookup = _events.Get;
+        _frame.Clear();
+        try { Backend.Poll(_frame); }
+        catch (Exception e) { Log.Exception("Input", e, "input backend poll"); }
+
+        _down.Clear();
+        _up.Clear();
+        foreach (var k in _frame.KeysPressed) _down.Add(k);
+        foreach (var k in _frame.KeysReleased) _up.Add(k);
+        _held.Clear();
+        foreach (var k in _frame.KeysHeld) _held.Add(k);
+        TypedText = _frame.Text.ToString();
+        ScrollDelta = _frame.Scroll;
+
+        UpdatePointers();
+        if (_frame.Scroll != Vector2.Zero && EventSystemSettings.Enabled)
+            _events.Scroll(_frame.ScrollPosition, _frame.Scroll * EventSystemSettings.ScrollUnitsPerNotch);
+    }
+
+    private void UpdatePointers()
+    {
+        foreach (var id in _tracks.Where(p => p.Value.Gone).Select(p => p.Key).ToArray()) _tracks.Remove(id);
+        foreach (var t in _tracks.Values)
+        {
+            t.Began = t.Ended = false;
+            t.FrameStart = t.Position;
+        }
+
+        bool dispatch = EventSystemSettings.Enabled;
+        if (!dispatch) _events.CancelAll();
+        bool multi = EventSystemSettings.MultiTouch;
+        _seen.Clear();
+        foreach (var s in _frame.Pointers)
+        {
+            _seen.Add(s.Id);
+            if (!_tracks.TryGetValue(s.Id, out var t))
+            {
+                t = new Track { Position = s.Position, FrameStart = s.Position };
+                _tracks[s.Id] = t;
+            }
+            if (s.Pressed && !t.Pressed)
+            {
+                t.Began = true;
+                // A press that starts while events are off, or beside a held finger without multi-touch, is sat out until released.
+                if (!dispatch || (!multi && _tracks.Any(o => o.Key != s.Id && o.Value.Pressed && !_ignored.Contains(o.Key))))
+                    _ignored.Add(s.Id);
+            }
+            if (!s.Pressed && t.Pressed) t.Ended = true;
+            t.Ignored = _ignored.Contains(s.Id);
+            if (dispatch && !t.Ignored) _events.Process(s);
+            t.Pressed = s.Pressed;
+            t.Position = s.Position;
+            t.Button = s.Button;
+            if (!s.Pressed) _ignored.Remove(s.Id);
+            if (s.Id == 0 || !_tracks.ContainsKey(0)) MousePosition = s.Position;
+        }
+
+        foreach (var (id, t) in _tracks)
+        {
+            if (_seen.Contains(id)) continue;
+            t.Gone = true;
+            if (t.Pressed) { t.Ended = true; t.Canceled = true; t.Pressed = false; }
+            _ignored.Remove(id);
+            _events.Remove(id);
+        }
+
+        _touches.Clear();
+        foreach (var (id, t) in _tracks.OrderBy(p => p.Key))
+        {
+            if (t.Ignored || !(t.Pressed || t.Began || t.Ended)) continue;
+            var delta = t.Position - t.FrameStart;
+            var phase = t.Began ? TouchPhase.Began
+                : t.Ended ? (t.Canceled ? TouchPhase.Canceled : TouchPhase.Ended)
+                : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touches.Add(new Touch(id, t.Position, delta, phase));
+        }
+    }
+
+    public override void Dispose()
+    {
+        _disposed = true;
+        if (ReferenceEquals(_last, this)) _last = null;
+    }
+
+    private sealed class Track
+    {
+        public Vector2 Position;
+        public Vector2 FrameStart;
+        public bool Pressed;
+        public bool Began;
+        public bool Ended;
+        public bool Canceled;
+        public bool Gone;
+        public bool Ignored;
+        public PointerButton Button;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// Input from code: tests and bots queue pointer and key actions, and the next frame's input phase
+/// applies them in order. Pointers behave like fingers: a pointer exists from its first down or
+/// move until its up.
+/// </summary>
+public sealed class ManualInputBackend : IInputBackend
+{
+    private readonly Dictionary<int, (Vector2 Position, bool Pressed, PointerButton Button)> _pointers = new();
+    private readonly List<Action<InputFrame>> _queue = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly List<Key> _releaseNext = new();
+    private readonly HashSet<int> _sampled = new();
+
+    /// <summary>Actions waiting for the next frame.</summary>
+    public int PendingCount => _queue.Count;
+
+    /// <summary>Whether the pointer is currently down, as of the last applied action.</summary>
+    public bool IsDown(int id) => _pointers.TryGetValue(id, out var p) && p.Pressed;
+
+    public void PointerDown(int id, Vector2 position, PointerButton button = PointerButton.Left) => _queue.Add(frame =>
+    {
+        _pointers[id] = (position, true, button);
+        Sample(frame, id);
+    });
+
+    /// <summary>Moves a pressed pointer (a drag), or a hovering one (it appears if unknown).</summary>
+    public void PointerMove(int id, Vector2 position) => _queue.Add(frame =>
+    {
+        var p = _pointers.TryGetValue(id, out var old) ? old : (Position: position, Pressed: false, Button: PointerButton.Left);
+        _pointers[id] = (position, p.Pressed, p.Button);
+        Sample(frame, id);
+    });
+
+    /// <summary>Releases a pointer where it is; it then leaves, as a lifted finger does.</summary>
+    public void PointerUp(int id) => _queue.Add(frame =>
+    {
+        if (!_pointers.TryGetValue(id, out var p)) return;
+        frame.Pointers.Add(new PointerSample(id, p.Position, false, p.Button));
+        _pointers.Remove(id);
+        _sampled.Add(id);
+    });
+
+    /// <summary>Press and release at one place in the same frame.</summary>
+    public void Click(Vector2 position, int id = 0)
+    {
+        PointerDown(id, position);
+        PointerUp(id);
+    }
+
+    /// <summary>Holds a key until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key) => _queue.Add(frame =>
+    {
+        if (_held.Add(key)) frame.KeysPressed.Add(key);
+    });
+
+    public void KeyUp(Key key) => _queue.Add(frame =>
+    {
+        if (_held.Remove(key)) frame.KeysReleased.Add(key);
+    });
+
+    /// <summary>Down in the next frame, up in the frame after.</summary>
+    public void PressKey(Key key) => _queue.Add(frame =>
+    {
+        if (_held.Add(key)) frame.KeysPressed.Add(key);
+        _releaseNext.Add(key);
+    });
+
+    public void TypeText(string text) => _queue.Add(frame => frame.Text.Append(text));
+
+    /// <summary>Turns the wheel by <paramref name="notches"/> (positive: away from the user) at a screen position.</summary>
+    public void Scroll(Vector2 position, float notches) => _queue.Add(frame =>
+    {
+        frame.Scroll += new Vector2(0, notches);
+        frame.ScrollPosition = position;
+    });
+
+    public void Poll(InputFrame frame)
+    {
+        foreach (var key in _releaseNext)
+            if (_held.Remove(key)) frame.KeysReleased.Add(key);
+        _releaseNext.Clear();
+
+        _sampled.Clear();
+        var actions = _queue.ToArray();
+        _queue.Clear();
+        foreach (var a in actions) a(frame);
+
+        foreach (var (id, p) in _pointers)
+            if (!_sampled.Contains(id)) frame.Pointers.Add(new PointerSample(id, p.Position, p.Pressed, p.Button));
+        foreach (var k in _held) frame.KeysHeld.Add(k);
+    }
+
+    private void Sample(InputFrame frame, int id)
+    {
+        var p = _pointers[id];
+        frame.Pointers.Add(new PointerSample(id, p.Position, p.Pressed, p.Button));
+        _sampled.Add(id);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// What lies under a screen point, nearest first: UI graphics (front canvas first, within a
+/// canvas the last drawn first), then 3D pointer volumes along the main camera's ray (nearest
+/// first). Graphics count when enabled, marked as raycast targets, not behind a canvas group that
+/// lets pointers through, and inside every mask above them.
+/// </summary>
+public static class UIHitTest
+{
+    public static List<PointerHit> Raycast(Vector2 screen, bool includeVolumes = true)
+    {
+        var hits = new List<PointerHit>();
+        Raycast(screen, hits, includeVolumes);
+        return hits;
+    }
+
+    public static void Raycast(Vector2 screen, List<PointerHit> into, bool includeVolumes = true)
+    {
+        into.Clear();
+        RaycastUI(screen, into);
+        if (includeVolumes) RaycastVolumes(screen, into);
+    }
+
+    /// <summary>UI graphics only: the interface elements under the point.</summary>
+    public static List<PointerHit> RaycastUI(Vector2 screen)
+    {
+        var hits = new List<PointerHit>();
+        RaycastUI(screen, hits);
+        return hits;
+    }
+
+    /// <summary>Whether any UI graphic that takes pointer hits lies under the point.</summary>
+    public static bool IsOverUI(Vector2 screen) => RaycastUI(screen).Count > 0;
+
+    /// <summary>The nearest object under the point (UI before 3D), or null.</summary>
+    public static GameObject? First(Vector2 screen)
+    {
+        var hits = Raycast(screen);
+        return hits.Count > 0 ? hits[0].GameObject : null;
+    }
+
+    private static void RaycastUI(Vector2 screen, List<PointerHit> into)
+    {
+        var items = UIDrawList.Build();
+        Canvas? lastRoot = null;
+        Vector2 canvasPoint = default;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            var g = item.Graphic;
+            if (!g.RaycastTarget || !item.BlocksRaycasts) continue;
+            if (!ReferenceEquals(item.RootCanvas, lastRoot))
+            {
+                lastRoot = item.RootCanvas;
+                canvasPoint = lastRoot.ScreenToCanvas(screen);
+            }
+            var rt = g.GameObject.RectTransform!;
+            if (!Matrix3x2.Invert(rt.CanvasMatrix(), out var inv)) continue;
+            var local = Vector2.Transform(canvasPoint, inv);
+            if (!rt.LocalRect.Contains(local)) continue;
+            if (item.Masks is { } masks && !masks.Contains(canvasPoint)) continue;
+            if (!g.IsRaycastLocationValid(local)) continue;
+            into.Add(new PointerHit
+            {
+                GameObject = g.GameObject,
+                Graphic = g,
+                Canvas = item.SortingCanvas,
+                SortingOrder = item.SortingOrder,
+                Depth = item.Depth,
+                ScreenPosition = screen,
+            });
+        }
+    }
+
+    private static void RaycastVolumes(Vector2 screen, List<PointerHit> into)
+    {
+        var world = World.CurrentOrNull;
+        var camera = Camera.Main;
+        if (world is null || camera is null) return;
+        var ray = camera.ScreenPointToRay(screen);
+        var found = new List<PointerHit>();
+        foreach (var root in world.Scenes.AllRoots())
+        {
+            foreach (var v in root.GetComponentsInChildren<PointerVolume>())
+            {
+                if (!v.RaycastTarget || !v.IsActiveAndEnabled) continue;
+                if (!v.Raycast(ray, out float d, out var p)) continue;
+                found.Add(new PointerHit
+                {
+                    GameObject = v.GameObject,
+                    Volume = v,
+                    Camera = camera,
+                    Distance = d,
+                    WorldPosition = p,
+                    ScreenPosition = screen,
+                });
+            }
+        }
+        found.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        into.AddRange(found);
+    }
+}
