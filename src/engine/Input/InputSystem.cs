@@ -84,6 +84,7 @@ public sealed class InputSystem : WorldSystem
         UpdatePointers();
         if (_frame.Scroll != Vector2.Zero && EventSystemSettings.Enabled)
             _events.Scroll(_frame.ScrollPosition, _frame.Scroll * EventSystemSettings.ScrollUnitsPerNotch);
+        Selectable.RefreshAll();
     }
 
     private void UpdatePointers()

@@ -54,6 +54,9 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>The PNG file the texture comes from, when loaded from the content folder.</summary>
+    public string? FilePath { get; init; }
+
     /// <summary>Slot for the renderer's loaded texture; the engine never reads it.</summary>
     public object? RendererData { get; set; }
 
