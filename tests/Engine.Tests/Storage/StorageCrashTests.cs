@@ -51,7 +51,8 @@ public sealed class StorageCrashTests : IDisposable
 
         _output.WriteLine($"{Kills} kills, last generation {lastGeneration}, {killsWithTempFile} kills left a temporary file behind");
         Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
-        Assert.True(lastGeneration > Kills, "the writer barely saved; the kills tested little");
+        // Proof that kills landed inside saves, not only between them (a slow machine lowers the count, not this).
+        Assert.True(killsWithTempFile > 0 && lastGeneration > 0, "no kill hit a save in progress; the test proved nothing");
     }
 
     private static int CheckSnapshot(string file, int lastGeneration, int kill)
