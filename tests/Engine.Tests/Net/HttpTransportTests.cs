@@ -80,9 +80,10 @@ public sealed class HttpTransportTests : IDisposable
         Assert.Equal("oops", result.Text);
     }
 
-    public enum Misbehaviour { Refuse, Reset, Garbage, HangUp }
+    public enum Misbehaviour { UnknownHost, Refuse, Reset, Garbage, HangUp }
 
     [Theory]
+    [InlineData(Misbehaviour.UnknownHost, HttpTransportErrorKind.NameResolution)]
     [InlineData(Misbehaviour.Refuse, HttpTransportErrorKind.ConnectionRefused)]
     [InlineData(Misbehaviour.Reset, HttpTransportErrorKind.ConnectionReset)]
     [InlineData(Misbehaviour.Garbage, HttpTransportErrorKind.Protocol)]
@@ -105,7 +106,12 @@ public sealed class HttpTransportTests : IDisposable
                     break;
             }
         });
-        var url = how == Misbehaviour.Refuse ? $"http://127.0.0.1:{RawHttpServer.ClosedPort()}/" : server.Url();
+        var url = how switch
+        {
+            Misbehaviour.UnknownHost => "http://no-such-host.invalid/", // a name that never resolves
+            Misbehaviour.Refuse => $"http://127.0.0.1:{RawHttpServer.ClosedPort()}/",
+            _ => server.Url(),
+        };
 
         var result = Run(new HttpRequestSpec("GET", url));
 
