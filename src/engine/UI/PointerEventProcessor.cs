@@ -157,6 +157,10 @@ internal sealed class PointerEventProcessor
         if (newEnter is not null && !EngineObject.IsAlive(newEnter)) newEnter = null;
         if (newEnter is null || data.PointerEnter is null || !EngineObject.IsAlive(data.PointerEnter))
         {
+            // Innermost first: the entered object, then its ancestors, then anything left over.
+            if (data.PointerEnter is { } old)
+                for (var t = old.Transform; t is not null; t = t.Parent)
+                    if (data.Hovered.Remove(t.GameObject)) ExecuteEvents.Execute(t.GameObject, data, ExecuteEvents.PointerExitHandler);
             foreach (var h in data.Hovered.ToArray()) ExecuteEvents.Execute(h, data, ExecuteEvents.PointerExitHandler);
             data.Hovered.Clear();
             data.PointerEnter = null;
