@@ -1,0 +1,174 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Raylib.Rendering;
+using Engine.Rendering;
+using Engine.Text;
+using Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Engine.Core.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the world into the host's window in the draw phase: a background gradient from the main
+/// camera's colour, the lit 3D scene, then every canvas. Everything blends with premultiplied
+/// alpha. Add it to a world whose host window is open; it does nothing while the window is closed.
+/// </summary>
+public sealed class RaylibRenderer : WorldSystem
+{
+    private readonly RaylibWindowHost _host;
+    private readonly Func<string, string?>? _resolveTexture;
+    private readonly SceneSnapshot _scene = new();
+    private GpuMeshCache? _meshes;
+    private TextureStore? _textures;
+    private TextTextures? _textTextures;
+    private SceneRenderer? _sceneRenderer;
+    private UiRenderer? _ui;
+    private bool _failed;
+
+    /// <param name="host">The window to draw into.</param>
+    /// <param name="resolveTexture">Turns a texture path ("Sprites/coin") into a file; by default the resource store's folder.</param>
+    /// <param name="installMeasurer">Makes the UI measure texts with this renderer's text engine.</param>
+    public RaylibRenderer(RaylibWindowHost host, Func<string, string?>? resolveTexture = null, bool installMeasurer = true)
+    {
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+        _resolveTexture = resolveTexture;
+        TextCache = new TextCache();
+        Measurer = new RaylibTextMeasurer(TextCache);
+        if (installMeasurer) TextMeasure.Measurer = Measurer;
+    }
+
+    /// <summary>Draws after every other system.</summary>
+    public override int Order => 10_000;
+
+    /// <summary>Layouts and bitmaps of texts, shared by drawing and measuring.</summary>
+    public TextCache TextCache { get; }
+
+    public RaylibTextMeasurer Measurer { get; }
+
+    /// <summary>Finds the picture of an inline &lt;quad name=...&gt; in rich text; by default "Sprites/&lt;name&gt;".</summary>
+    public Func<string, Sprite?>? InlineSprites { get; set; }
+
+    /// <summary>Draws balls one call each instead of instanced (for comparisons).</summary>
+    public bool DisableInstancing { get; set; }
+
+    /// <summary>Skips the UI pass (for measuring the scene alone).</summary>
+    public bool DrawUi { get; set; } = true;
+
+    /// <summary>Called after the scene and UI, inside the frame (overlays, debug drawing).</summary>
+    public event Action? AfterDraw;
+
+    public RenderStats Stats { get; private set; }
+
+    public override void Draw()
+    {
+        if (!_host.IsOpen || _failed) return;
+        if (_ui is null && !TryInit()) return;
+        _scene.Collect(World);
+        var area = _host.GameArea;
+        var (fw, fh) = _host.FramebufferSize;
+        var camera = _scene.MainCamera;
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        try
+        {
+            DrawBackground(camera, area, fw, fh);
+            _sceneRenderer!.DisableInstancing = DisableInstancing;
+            if (camera is not null) _sceneRenderer.Draw(_scene, camera, area, fh);
+            if (DrawUi) _ui!.Draw(_scene, area, fw, fh);
+            Rlgl.DisableScissorTest();
+            AfterDraw?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception("Render", e, "drawing a frame");
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        Stats = new RenderStats(_scene.Meshes.Count, _scene.Spheres.Count, _scene.Texts.Count, _scene.Particles.Count,
+            _sceneRenderer!.DrawCalls, _scene.Canvases.Count, _ui!.Graphics, _textTextures!.Count, _meshes!.Count);
+        _host.BeforePresent();
+        RL.EndDrawing();
+        _meshes.EndFrame();
+        _textTextures.EndFrame();
+    }
+
+    private bool TryInit()
+    {
+        try
+        {
+            _meshes = new GpuMeshCache();
+            _textures = new TextureStore(_resolveTexture);
+            _textTextures = new TextTextures(TextCache);
+            _sceneRenderer = new SceneRenderer(_meshes, _textures, TextCache, _textTextures);
+            _ui = new UiRenderer(_textures, TextCache, _textTextures, name => InlineSprites?.Invoke(name) ?? DefaultInlineSprite(name));
+            return true;
+        }
+        catch (Exception e)
+        {
+            _failed = true;
+            Log.Exception("Render", e, "setting up the renderer; nothing will be drawn");
+            return false;
+        }
+    }
+
+    private readonly Dictionary<string, Sprite?> _inline = new(StringComparer.Ordinal);
+
+    private Sprite? DefaultInlineSprite(string name)
+    {
+        if (_inline.TryGetValue(name, out var s)) return s;
+        var path = "Sprites/" + name;
+        var tex = _textures!.Get(path);
+        s = tex is { } t ? new Sprite(name, path, t.Width, t.Height) : null;
+        _inline[name] = s;
+        return s;
+    }
+
+    private static void DrawBackground(Camera? camera, (int X, int Y, int Width, int Height) area, int fw, int fh)
+    {
+        var bg = camera?.BackgroundColor ?? new EColor(0.08f, 0.08f, 0.1f);
+        if (camera is { ClearColor: false }) return;
+        float g = Math.Clamp(RenderSettings.BackgroundGradient, 0f, 1f);
+        var top = EColor.Lerp(bg, EColor.White, g * 0.6f) with { A = 1 };
+        var bottom = EColor.Lerp(bg, EColor.Black, g) with { A = 1 };
+        Rlgl.Viewport(0, 0, fw, fh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, fw, 0, fh, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        float x0 = area.X, x1 = area.X + area.Width, y0 = fh - area.Y - area.Height, y1 = fh - area.Y;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        C(top); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y1);
+        C(bottom); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y0);
+        C(bottom); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y0);
+        C(top); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static void C(EColor c)
+        {
+            var (r, gg, b, a) = c.ToBytes();
+            Rlgl.Color4ub(r, gg, b, a);
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (!_host.IsOpen) return;
+        _ui?.Dispose();
+        _sceneRenderer?.Dispose();
+        _textTextures?.Dispose();
+        _textures?.Dispose();
+        _meshes?.Dispose();
+        _ui = null;
+    }
+}

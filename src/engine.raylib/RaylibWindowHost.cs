@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Owns the desktop window: portrait, resizable, high-DPI aware, multisampled, 60 frames a
+/// second. The game area is the largest 9:16 rectangle in the window (black bars around it);
+/// <see cref="Screen"/> reports its size in framebuffer pixels. Runs the frame loop and takes
+/// screenshots.
+/// </summary>
+public sealed class RaylibWindowHost : IDisposable
+{
+    private readonly List<(string Path, long Frame)> _screenshots = new();
+    private readonly Stopwatch _clock = new();
+    private long _framesDrawn;
+    private double _lastFrameSeconds;
+
+    public RaylibWindowHost(RaylibWindowOptions? options = null)
+    {
+        Options = options ?? new RaylibWindowOptions();
+        Input = new RaylibInputBackend(this);
+    }
+
+    public RaylibWindowOptions Options { get; }
+
+    /// <summary>The mouse and keyboard; give it to the world's input system.</summary>
+    public RaylibInputBackend Input { get; }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The game area in framebuffer pixels, origin at the window's top-left.</summary>
+    public (int X, int Y, int Width, int Height) GameArea { get; private set; } = (0, 0, 1, 1);
+
+    /// <summary>Framebuffer size in pixels (larger than the window's screen size on high-DPI displays).</summary>
+    public (int Width, int Height) FramebufferSize { get; private set; } = (1, 1);
+
+    /// <summary>Frames presented since the window opened.</summary>
+    public long FramesDrawn => _framesDrawn;
+
+    /// <summary>Seconds the last frame took from present to present.</summary>
+    public double LastFrameSeconds => _lastFrameSeconds;
+
+    public void Open()
+    {
+        if (IsOpen) return;
+        var flags = (ConfigFlags)0;
+        if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(90, Options.Width), Math.Max(160, Options.Height), Options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
+        IsOpen = true;
+        // Escape is the game's back key, not a way to close the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(180, 320);
+        RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
+        UpdateLayout();
+        _clock.Start();
+        Log.Info("Render", $"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, framebuffer {FramebufferSize.Width}x{FramebufferSize.Height}, game area {GameArea.Width}x{GameArea.Height}");
+    }
+
+    /// <summary>Recomputes the game area from the window's current size and tells <see cref="Screen"/>.</summary>
+    public void UpdateLayout()
+    {
+        if (!IsOpen) return;
+        int fw = Math.Max(1, RL.GetRenderWidth()), fh = Math.Max(1, RL.GetRenderHeight());
+        FramebufferSize = (fw, fh);
+        GameArea = Letterbox.Compute(fw, fh, Options.GameAspect);
+        if (Screen.Width != GameArea.Width || Screen.Height != GameArea.Height)
+            Screen.SetSize(GameArea.Width, GameArea.Height);
+        var dpi = RL.GetWindowScaleDPI();
+        Screen.Dpi = 96f * (float.IsFinite(dpi.X) && dpi.X > 0 ? dpi.X : 1f);
+    }
+
+    /// <summary>A window position (screen units, as the mouse reports) in game-area pixels, origin bottom-left.</summary>
+    public Vector2 WindowToGame(Vector2 window)
+    {
+        int sw = Math.Max(1, RL.GetScreenWidth()), sh = Math.Max(1, RL.GetScreenHeight());
+        var px = new Vector2(window.X * FramebufferSize.Width / sw, window.Y * FramebufferSize.Height / sh);
+        var a = GameArea;
+        return new Vector2(px.X - a.X, a.Height - (px.Y - a.Y));
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the world asks to quit or <paramref name="shouldQuit"/>
+    /// says so. Closing the window asks the world to quit, so its quit handlers run.
+    /// </summary>
+    public void Run(World world, Func<bool>? shouldQuit = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Open();
+        while (!world.QuitRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                world.RequestQuit();
+                break;
+            }
+            if (shouldQuit?.Invoke() == true) break;
+            RunFrame(world);
+        }
+    }
+
+    /// <summary>One frame: layout, the world's frame (its renderer draws and presents), or a blank frame without a renderer.</summary>
+    public void RunFrame(World world)
+    {
+        UpdateLayout();
+        world.Frame();
+        if (world.GetSystem<RaylibRenderer>() is null)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            BeforePresent();
+            RL.EndDrawing();
+        }
+    }
+
+    /// <summary>
+    /// Saves the whole window as PNG once frame <paramref name="atFrame"/> has been drawn (by
+    /// default the next frame). The folder is created when missing.
+    /// </summary>
+    public void TakeScreenshot(string path, long? atFrame = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        lock (_screenshots) _screenshots.Add((path, atFrame ?? _framesDrawn + 1));
+    }
+
+    /// <summary>Called by the renderer when a frame is complete and about to be shown.</summary>
+    internal void BeforePresent()
+    {
+        _framesDrawn++;
+        double now = _clock.Elapsed.TotalSeconds;
+        _lastFrameSeconds = now - _lastPresent;
+        _lastPresent = now;
+        List<string>? due = null;
+        lock (_screenshots)
+        {
+            for (int i = _screenshots.Count - 1; i >= 0; i--)
+            {
+                if (_screenshots[i].Frame > _framesDrawn) continue;
+                (due ??= new()).Add(_screenshots[i].Path);
+                _screenshots.RemoveAt(i);
+            }
+        }
+        if (due is null) return;
+        foreach (var path in due) SaveScreen(path);
+    }
+
+    private double _lastPresent;
+
+    private static void SaveScreen(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                // Drop alpha: the framebuffer's alpha channel is not part of the picture.
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                if (!RL.ExportImage(image, path)) Log.Error("Render", $"could not write screenshot {path}");
+                else Log.Info("Render", $"screenshot {path}");
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception("Render", e, $"screenshot {path}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,27 @@
+namespace Engine.Raylib;
+
+/// <summary>How the game window opens.</summary>
+public sealed class RaylibWindowOptions
+{
+    public string Title { get; init; } = "Tumblewise";
+
+    /// <summary>Initial window size in screen units (portrait by default).</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    public bool Resizable { get; init; } = true;
+    public bool HighDpi { get; init; } = true;
+
+    /// <summary>4× multisampling, if the driver grants it.</summary>
+    public bool Msaa { get; init; } = true;
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frame cap; 0 runs as fast as the machine allows (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Opens the window hidden (off-screen checks).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Shape of the game area inside the window (width / height).</summary>
+    public float GameAspect { get; init; } = Letterbox.GameAspect;
+}

@@ -1,0 +1,418 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Text;
+using Raylib_cs;
+using Transform = Engine.Core.Transform;
+using RL = Raylib_cs.Raylib;
+using EColor = Engine.Core.Color;
+using EMaterial = Engine.Rendering.Material;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// The 3D pass: lit opaque meshes, instanced spheres, then transparent meshes, labels, sprites and
+/// particles back to front without depth writes.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private enum Kind : byte { Mesh, Text, Sprite, Particles }
+
+    private readonly record struct Transparent(Kind Kind, int Index, float Depth, int Order);
+
+    private sealed class LitShader
+    {
+        public Shader Shader;
+        public RMaterial Material;
+        public int ViewPos, LightDir, LightColor, AmbientSky, AmbientGround, PointPos, PointColor, PointRange;
+        public int Specular, Shininess, Emission, Unlit;
+        public EMaterial? LastMaterial;
+        public (float, float, EColor, bool) LastValues;
+    }
+
+    private readonly GpuMeshCache _meshes;
+    private readonly TextureStore _textures;
+    private readonly TextCache _textCache;
+    private readonly TextTextures _textTextures;
+    private readonly LitShader _lit;
+    private readonly LitShader _instanced;
+    private readonly Engine.Rendering.Mesh _sphere = Engine.Rendering.Mesh.CreateSphere(0.5f, 12, 8);
+    private readonly Dictionary<EMaterial, List<Matrix4x4>> _groups = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMaterial> _groupOrder = new();
+    private readonly List<Transparent> _transparent = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private Vector3 _camPos, _camFwd, _camRight, _camUp;
+
+    public SceneRenderer(GpuMeshCache meshes, TextureStore textures, TextCache textCache, TextTextures textTextures)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _textCache = textCache;
+        _textTextures = textTextures;
+        _lit = Load(Shaders.LitVertex, instanced: false);
+        _instanced = Load(Shaders.InstancedVertex, instanced: true);
+        _sphere.Name = "BallSphere";
+    }
+
+    /// <summary>Draw calls issued last frame (meshes, instanced groups, batches flushed for quads excluded).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>When set, spheres are drawn one call each (for comparing against instancing).</summary>
+    public bool DisableInstancing { get; set; }
+
+    private static LitShader Load(string vertex, bool instanced)
+    {
+        var shader = RL.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 needed)");
+        if (instanced)
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        var s = new LitShader
+        {
+            Shader = shader,
+            ViewPos = RL.GetShaderLocation(shader, "viewPos"),
+            LightDir = RL.GetShaderLocation(shader, "lightDir"),
+            LightColor = RL.GetShaderLocation(shader, "lightColor"),
+            AmbientSky = RL.GetShaderLocation(shader, "ambientSky"),
+            AmbientGround = RL.GetShaderLocation(shader, "ambientGround"),
+            PointPos = RL.GetShaderLocation(shader, "pointPos"),
+            PointColor = RL.GetShaderLocation(shader, "pointColor"),
+            PointRange = RL.GetShaderLocation(shader, "pointRange"),
+            Specular = RL.GetShaderLocation(shader, "specular"),
+            Shininess = RL.GetShaderLocation(shader, "shininess"),
+            Emission = RL.GetShaderLocation(shader, "emission"),
+            Unlit = RL.GetShaderLocation(shader, "unlit"),
+        };
+        s.Material = RL.LoadMaterialDefault();
+        s.Material.Shader = shader;
+        return s;
+    }
+
+    public void Draw(SceneSnapshot scene, Camera camera, (int X, int Y, int Width, int Height) area, int framebufferHeight)
+    {
+        DrawCalls = 0;
+        var t = camera.Transform;
+        _camPos = t.Position;
+        _camFwd = SafeNormal(t.Forward, Vector3.UnitZ);
+        _camUp = SafeNormal(t.Up, Vector3.UnitY);
+        // Right-handed look-at: screen right is up × (−forward).
+        _camRight = SafeNormal(Vector3.Cross(_camUp, -_camFwd), -Vector3.UnitX);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(area.X, framebufferHeight - area.Y - area.Height, area.Width, area.Height);
+        float aspect = area.Width / (float)Math.Max(1, area.Height);
+        double near = Math.Max(1e-3f, camera.NearClip), far = Math.Max(near + 1e-3, camera.FarClip);
+        var proj = camera.Orthographic
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, near, far)
+            : Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad, aspect, near, far);
+        var view = Raymath.MatrixLookAt(_camPos, _camPos + _camFwd, _camUp);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetFrameUniforms(_lit, scene);
+        SetFrameUniforms(_instanced, scene);
+
+        _transparent.Clear();
+        for (int i = 0; i < scene.Meshes.Count; i++)
+        {
+            var r = scene.Meshes[i];
+            var mat = r.SharedMaterial;
+            if (mat.Transparent)
+            {
+                var mesh = r.SharedMesh;
+                if (mesh is null) continue;
+                var centre = Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld);
+                _transparent.Add(new Transparent(Kind.Mesh, i, Depth(centre), 0));
+                continue;
+            }
+            DrawMesh(r);
+        }
+        DrawSpheres(scene);
+
+        for (int i = 0; i < scene.Texts.Count; i++)
+            _transparent.Add(new Transparent(Kind.Text, i, Depth(scene.Texts[i].Transform.Position), 0));
+        for (int i = 0; i < scene.Sprites.Count; i++)
+            _transparent.Add(new Transparent(Kind.Sprite, i, Depth(scene.Sprites[i].Transform.Position), scene.Sprites[i].SortingOrder));
+        for (int i = 0; i < scene.Particles.Count; i++)
+            _transparent.Add(new Transparent(Kind.Particles, i, Depth(scene.Particles[i].Transform.Position), 1));
+        _transparent.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
+
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent)
+        {
+            switch (item.Kind)
+            {
+                case Kind.Mesh:
+                    Rlgl.DrawRenderBatchActive();
+                    DrawMesh(scene.Meshes[item.Index]);
+                    break;
+                case Kind.Text: DrawText(scene.Texts[item.Index]); break;
+                case Kind.Sprite: DrawSprite(scene.Sprites[item.Index]); break;
+                case Kind.Particles: DrawParticles(scene.Particles[item.Index]); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private float Depth(Vector3 p) => Vector3.Dot(p - _camPos, _camFwd);
+
+    private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) =>
+        v.LengthSquared() > 1e-12f && float.IsFinite(v.X + v.Y + v.Z) ? Vector3.Normalize(v) : fallback;
+
+    private void SetFrameUniforms(LitShader s, SceneSnapshot scene)
+    {
+        Light? sun = null, point = null;
+        foreach (var l in scene.Lights)
+        {
+            if (l.Type == LightType.Directional) { if (sun is null || Brightness(l) > Brightness(sun)) sun = l; }
+            else if (point is null || Brightness(l) > Brightness(point)) point = l;
+        }
+        Vector3 dir, colour;
+        if (sun is not null)
+        {
+            dir = SafeNormal(sun.Transform.Forward, new Vector3(0, -1, 0));
+            colour = Rgb(sun.Color) * Math.Max(0, sun.Intensity);
+        }
+        else
+        {
+            // No sun: light from above, behind the viewer's left shoulder.
+            dir = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+            colour = RenderSettings.FallbackLightColor is { } fc ? Rgb(fc) : Vector3.Zero;
+        }
+        var sh = s.Shader;
+        RL.SetShaderValue(sh, s.ViewPos, _camPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, s.LightDir, dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, s.LightColor, colour, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, s.AmbientSky, Rgb(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, s.AmbientGround, Rgb(RenderSettings.AmbientGroundColor), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, s.PointPos, point?.Transform.Position ?? Vector3.Zero, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, s.PointColor, point is null ? Vector3.Zero : Rgb(point.Color) * Math.Max(0, point.Intensity), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(sh, s.PointRange, point is null ? 0f : Math.Max(0f, point.Range), ShaderUniformDataType.Float);
+        s.LastMaterial = null;
+    }
+
+    private static float Brightness(Light l) => l.Intensity * (l.Color.R + l.Color.G + l.Color.B);
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    private void ApplyMaterial(LitShader s, EMaterial mat, bool forceOpaque)
+    {
+        var colour = mat.Color;
+        if (forceOpaque) colour = colour with { A = 1f };
+        var (r, g, b, a) = colour.ToBytes();
+        s.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = new RColor(r, g, b, a);
+        var tex = _textures.Get(mat.Texture) ?? _textures.White;
+        s.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = tex;
+        var values = (mat.Specular, mat.Shininess, mat.Emission, mat.Unlit);
+        if (ReferenceEquals(s.LastMaterial, mat) && s.LastValues == values) return;
+        s.LastMaterial = mat;
+        s.LastValues = values;
+        RL.SetShaderValue(s.Shader, s.Specular, Math.Max(0f, mat.Specular), ShaderUniformDataType.Float);
+        RL.SetShaderValue(s.Shader, s.Shininess, Math.Max(1f, mat.Shininess), ShaderUniformDataType.Float);
+        RL.SetShaderValue(s.Shader, s.Emission, Rgb(mat.Emission), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s.Shader, s.Unlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        var mesh = r.SharedMesh;
+        if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
+        var mat = r.SharedMaterial;
+        var model = r.Transform.LocalToWorld;
+        if (!IsFinite(model)) return;
+        ApplyMaterial(_lit, mat, forceOpaque: !mat.Transparent);
+        bool mirrored = model.GetDeterminant() < 0;
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(0);
+        RL.DrawMesh(gpu, _lit.Material, Matrix4x4.Transpose(model));
+        DrawCalls++;
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    private void DrawSpheres(SceneSnapshot scene)
+    {
+        if (scene.Spheres.Count == 0 || !_meshes.TryGet(_sphere, out var gpu)) return;
+        foreach (var list in _groups.Values) list.Clear();
+        _groupOrder.Clear();
+        foreach (var s in scene.Spheres)
+        {
+            var mat = s.SharedMaterial;
+            var world = s.Transform.LocalToWorld;
+            if (!IsFinite(world)) continue;
+            if (!_groups.TryGetValue(mat, out var list)) _groups[mat] = list = new List<Matrix4x4>();
+            if (list.Count == 0) _groupOrder.Add(mat);
+            list.Add(Matrix4x4.CreateScale(s.Radius * 2f) * world);
+        }
+        bool instancing = !DisableInstancing;
+        foreach (var mat in _groupOrder)
+        {
+            var list = _groups[mat];
+            if (instancing)
+            {
+                ApplyMaterial(_instanced, mat, forceOpaque: true);
+                if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
+                for (int i = 0; i < list.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(list[i]);
+                fixed (Matrix4x4* p = _instanceBuffer)
+                    RL.DrawMeshInstanced(gpu, _instanced.Material, p, list.Count);
+                DrawCalls++;
+            }
+            else
+            {
+                ApplyMaterial(_lit, mat, forceOpaque: true);
+                foreach (var m in list)
+                {
+                    RL.DrawMesh(gpu, _lit.Material, Matrix4x4.Transpose(m));
+                    DrawCalls++;
+                }
+            }
+        }
+        // Stale groups of materials no longer used are dropped now and then.
+        if (_groups.Count > 64 && _groupOrder.Count < _groups.Count / 2)
+            foreach (var key in _groups.Keys.Where(k => _groups[k].Count == 0).ToList()) _groups.Remove(key);
+    }
+
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
+
+    private void DrawText(TextMesh3D label)
+    {
+        if (string.IsNullOrEmpty(label.Text) || label.FontSize <= 0 || label.CharacterSize <= 0) return;
+        var style = new TextStyle
+        {
+            FontSize = Math.Clamp(label.FontSize, 4f, 256f),
+            Bold = label.Bold,
+            Wrap = false,
+            Color = TextStyles.ToTextColor(label.Color),
+            HorizontalAlign = label.Alignment switch { TextAlignment3D.Left => HorizontalTextAlign.Left, TextAlignment3D.Right => HorizontalTextAlign.Right, _ => HorizontalTextAlign.Center },
+            Outline = label.OutlineWidth > 0 ? new TextOutline(TextStyles.ToTextColor(label.OutlineColor), label.OutlineWidth, label.OutlineWidth) : null,
+        };
+        var layout = _textCache.GetLayout(label.Text, style);
+        var bitmap = _textCache.GetBitmap(label.Text, style);
+        if (_textTextures.Get(bitmap, mipmaps: true) is not { } tex) return;
+        float boxLeft = label.Alignment switch { TextAlignment3D.Left => 0f, TextAlignment3D.Right => -layout.Width, _ => -layout.Width / 2f };
+        float boxTop = layout.Height / 2f;
+        float upp = label.WorldUnitsPerPixel;
+        float x0 = (boxLeft - bitmap.OriginX / bitmap.Scale) * upp;
+        float y0 = (boxTop + bitmap.OriginY / bitmap.Scale) * upp;
+        float x1 = x0 + bitmap.Width / bitmap.Scale * upp;
+        float y1 = y0 - bitmap.Height / bitmap.Scale * upp;
+        Quad(label.Transform, label.Billboard, x0, y0, x1, y1, tex, 0, 0, 1, 1, PremultipliedWhite());
+    }
+
+    private static RColor PremultipliedWhite() => new(255, 255, 255, 255);
+
+    private void DrawSprite(SpriteRenderer3D s)
+    {
+        Texture2D tex;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (s.Sprite is { } sprite && _textures.Get(sprite) is { } st)
+        {
+            tex = st;
+            float tw = sprite.TextureWidth > 0 ? sprite.TextureWidth : st.Width;
+            float th = sprite.TextureHeight > 0 ? sprite.TextureHeight : st.Height;
+            u0 = sprite.Rect.X / tw; u1 = sprite.Rect.XMax / tw;
+            v0 = sprite.Rect.Y / th; v1 = sprite.Rect.YMax / th;
+        }
+        else tex = _textures.Get(s.Texture) ?? _textures.White;
+        float hw = s.Size.X / 2f, hh = s.Size.Y / 2f;
+        Quad(s.Transform, s.Billboard, -hw, hh, hw, -hh, tex, u0, v0, u1, v1, Premultiply(s.Color, s.Additive));
+    }
+
+    /// <summary>
+    /// A textured quad in the label plane: (x0, y0) top-left to (x1, y1) bottom-right, x to the
+    /// viewer's right. Fixed quads use the transform (the viewer's right is local −X, facing −Z).
+    /// </summary>
+    private void Quad(Transform t, bool billboard, float x0, float y0, float x1, float y1, Texture2D tex,
+        float u0, float v0, float u1, float v1, RColor colour)
+    {
+        Vector3 a, b, c, d;
+        if (billboard)
+        {
+            var p = t.Position;
+            var s = t.LossyScale;
+            var right = _camRight * s.X;
+            var up = _camUp * s.Y;
+            a = p + right * x0 + up * y0; b = p + right * x0 + up * y1;
+            c = p + right * x1 + up * y1; d = p + right * x1 + up * y0;
+        }
+        else
+        {
+            var m = t.LocalToWorld;
+            a = Vector3.Transform(new Vector3(-x0, y0, 0), m); b = Vector3.Transform(new Vector3(-x0, y1, 0), m);
+            c = Vector3.Transform(new Vector3(-x1, y1, 0), m); d = Vector3.Transform(new Vector3(-x1, y0, 0), m);
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawParticles(ParticleBurst burst)
+    {
+        var tex = _textures.SoftDot;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        foreach (ref readonly var p in burst.Particles)
+        {
+            if (!p.Alive) continue;
+            float h = burst.SizeOf(p) * 0.5f;
+            if (h <= 0) continue;
+            var col = Premultiply(burst.ColorOf(p), burst.Additive);
+            var r = _camRight * h;
+            var u = _camUp * h;
+            var c = p.Position;
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(0, 0); V(c - r + u);
+            Rlgl.TexCoord2f(0, 1); V(c - r - u);
+            Rlgl.TexCoord2f(1, 1); V(c + r - u);
+            Rlgl.TexCoord2f(1, 0); V(c + r + u);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    /// <summary>Colour for premultiplied blending; additive light keeps its colour and drops its coverage.</summary>
+    internal static RColor Premultiply(EColor c, bool additive = false)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new RColor(B(c.R * a), B(c.G * a), B(c.B * a), additive ? (byte)0 : B(a));
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in new[] { _lit, _instanced })
+        {
+            // The diffuse map points at a texture the texture store owns; hand it back the
+            // default so unloading the material frees only its own shader and maps.
+            s.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+            RL.UnloadMaterial(s.Material);
+        }
+    }
+}

@@ -1,0 +1,167 @@
+namespace Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources. Every shader writes premultiplied alpha; the renderer blends with (1, 1 − srcAlpha).</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Instances carry their model matrix as a vertex attribute; mvp is view × projection only.
+    // Spheres are scaled uniformly, so the model matrix's upper 3×3 transforms normals.
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // One directional light with wrapped diffuse (soft terminator), hemisphere ambient, Blinn-Phong
+    // highlight, an optional point light and a faint rim so silhouettes read against the background.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 pointPos;
+        uniform vec3 pointColor;
+        uniform float pointRange;
+        uniform float specular;
+        uniform float shininess;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tint = colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * vec4(tint.rgb * tint.a, tint.a);
+            if (unlit > 0.5)
+            {
+                finalColor = vec4(base.rgb + emission * base.a, base.a);
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = -lightDir;
+            float ndl = dot(n, l);
+            float wrap = max((ndl + 0.4) / 1.4, 0.0);
+            vec3 diffuse = lightColor * wrap;
+            vec3 h = normalize(l + v);
+            float shin = max(shininess, 1.0);
+            vec3 spec = lightColor * pow(max(dot(n, h), 0.0), shin) * specular * smoothstep(0.0, 0.2, ndl);
+            if (pointRange > 0.0)
+            {
+                vec3 pl = pointPos - fragPosition;
+                float d = length(pl);
+                pl /= max(d, 1e-4);
+                float att = clamp(1.0 - d / pointRange, 0.0, 1.0);
+                att *= att;
+                float pndl = dot(n, pl);
+                diffuse += pointColor * max(pndl, 0.0) * att;
+                spec += pointColor * pow(max(dot(n, normalize(pl + v)), 0.0), shin) * specular * att * step(0.0, pndl);
+            }
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            vec3 lit = base.rgb * (ambient + diffuse) + (spec + ambientSky * rim) * base.a;
+            // Soft shoulder instead of hard clipping where light adds up past white.
+            vec3 over = max(lit - 0.85, 0.0);
+            lit = min(lit, 0.85) + over / (1.0 + over / 0.15);
+            finalColor = vec4(lit + emission * base.a, base.a);
+        }
+        """;
+
+    public const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Desaturates (disabled widgets) and/or rounds the corners of a UI rectangle. The rectangle is
+    // given in window pixels (GL origin bottom-left) by its centre, half size and axes, so rotated
+    // rectangles round correctly.
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float grey;
+        uniform float radius;
+        uniform vec2 rectCenter;
+        uniform vec2 rectHalf;
+        uniform vec2 rectAxisX;
+        uniform vec2 rectAxisY;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (grey > 0.5)
+            {
+                float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+                c.rgb = vec3(l) * 0.85 + c.a * 0.08;
+            }
+            if (radius > 0.0)
+            {
+                vec2 d = gl_FragCoord.xy - rectCenter;
+                vec2 p = abs(vec2(dot(d, rectAxisX), dot(d, rectAxisY)));
+                vec2 q = p - (rectHalf - vec2(radius));
+                float dist = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+                c *= clamp(0.5 - dist, 0.0, 1.0);
+            }
+            finalColor = c;
+        }
+        """;
+}
