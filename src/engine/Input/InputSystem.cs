@@ -18,7 +18,8 @@ public sealed class InputSystem : WorldSystem
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
     private readonly Dictionary<int, Track> _tracks = new();
-    private readonly HashSet<int> _ignored = new();
+    private readonly HashSet<int> _extraFingers = new();
+    private readonly HashSet<int> _sittingOut = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<Touch> _touches = new();
     private readonly PointerEventProcessor _events = new();
@@ -97,7 +98,13 @@ public sealed class InputSystem : WorldSystem
         }
 
         bool dispatch = EventSystemSettings.Enabled;
-        if (!dispatch) _events.CancelAll();
+        if (!dispatch)
+        {
+            // Fingers held while events are off must not read as fresh presses when they come back.
+            _events.CancelAll();
+            foreach (var (id, t) in _tracks)
+                if (t.Pressed) _sittingOut.Add(id);
+        }
         bool multi = EventSystemSettings.MultiTouch;
         _seen.Clear();
         foreach (var s in _frame.Pointers)
@@ -111,17 +118,23 @@ public sealed class InputSystem : WorldSystem
             if (s.Pressed && !t.Pressed)
             {
                 t.Began = true;
-                // A press that starts while events are off, or beside a held finger without multi-touch, is sat out until released.
-                if (!dispatch || (!multi && _tracks.Any(o => o.Key != s.Id && o.Value.Pressed && !_ignored.Contains(o.Key))))
-                    _ignored.Add(s.Id);
+                // Without multi-touch a finger that lands beside a held one is ignored until it lifts.
+                if (!multi && _tracks.Any(o => o.Key != s.Id && o.Value.Pressed && !_extraFingers.Contains(o.Key)))
+                    _extraFingers.Add(s.Id);
+                // A press that starts while events are off gets no events until released.
+                if (!dispatch) _sittingOut.Add(s.Id);
             }
             if (!s.Pressed && t.Pressed) t.Ended = true;
-            t.Ignored = _ignored.Contains(s.Id);
-            if (dispatch && !t.Ignored) _events.Process(s);
+            t.Ignored = _extraFingers.Contains(s.Id);
+            if (dispatch && !t.Ignored && !_sittingOut.Contains(s.Id)) _events.Process(s);
             t.Pressed = s.Pressed;
             t.Position = s.Position;
             t.Button = s.Button;
-            if (!s.Pressed) _ignored.Remove(s.Id);
+            if (!s.Pressed)
+            {
+                _extraFingers.Remove(s.Id);
+                _sittingOut.Remove(s.Id);
+            }
             if (s.Id == 0 || !_tracks.ContainsKey(0)) MousePosition = s.Position;
         }
 
@@ -130,7 +143,8 @@ public sealed class InputSystem : WorldSystem
             if (_seen.Contains(id)) continue;
             t.Gone = true;
             if (t.Pressed) { t.Ended = true; t.Canceled = true; t.Pressed = false; }
-            _ignored.Remove(id);
+            _extraFingers.Remove(id);
+            _sittingOut.Remove(id);
             _events.Remove(id);
         }
 

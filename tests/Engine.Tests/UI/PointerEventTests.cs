@@ -119,8 +119,8 @@ public sealed class PointerEventTests
         w.Frame();
         w.Input.PointerDown(1, UIWorld.ScreenOf(b));
         w.Frame();
-        Assert.Equal(2, Input.Input.TouchCount);
-        Assert.Equal(new[] { 0, 1 }, Input.Input.Touches.Select(t => t.FingerId));
+        Assert.Equal(2, Engine.Input.Input.TouchCount);
+        Assert.Equal(new[] { 0, 1 }, Engine.Input.Input.Touches.Select(t => t.FingerId));
         Assert.True(a.IsPointerDown && b.IsPointerDown);
 
         w.Input.PointerUp(1);
@@ -149,7 +149,7 @@ public sealed class PointerEventTests
         w.Frame();
         w.Input.PointerDown(1, UIWorld.ScreenOf(b));
         w.Frame();
-        Assert.Equal(1, Input.Input.TouchCount);
+        Assert.Equal(1, Engine.Input.Input.TouchCount);
         w.Input.PointerUp(1);
         w.Input.PointerUp(0);
         w.Frame();
