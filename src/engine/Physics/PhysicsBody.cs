@@ -1,0 +1,324 @@
+using System.Numerics;
+using Engine.Core;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// One simulated body: a <see cref="Rigidbody"/>'s, or the implicit static body of a collider
+/// without one. Keeps the library body, the colliders on it and what was last synchronised with
+/// the transform (all relative to the body's space).
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private static readonly List<Shape> ShapeBuffer = new();
+
+    public readonly PhysicsSystem System;
+    public readonly Transform Transform;
+    public readonly Rigidbody? Rigidbody;
+    public readonly Collider? StaticOwner;
+    public readonly Body Body = new();
+    public readonly List<Collider> Colliders = new();
+    public readonly int Serial;
+
+    public SpaceSim? Space;
+    public int IndexInSpace = -1;
+    public bool Homeless;
+    public bool EverPlaced;
+
+    // Pose relative to the space as last read from or written to the transform.
+    public int SyncedVersion = int.MinValue;
+    public Vector3 RelPosition;
+    public float RelAngle;
+    public Vector2 RelScale = Vector2.One;
+    public Quaternion RestRotation = Quaternion.Identity;
+    public float RestAngle;
+    public Vector3 LastLocalPosition;
+    public Quaternion LastLocalRotation;
+    public Vector3 LastLocalScale;
+    public Transform? LastParent;
+    public Matrix4x4 LastParentChain;
+
+    public float SpeedLimitLength;
+    public bool HasMoveTarget;
+    public Vector2 MoveTarget;
+    public bool HasMoveAngle;
+    public float MoveAngle;
+    public bool MovedThisStep;
+    public Vector3? PendingWorldVelocity;
+
+    public PhysicsBody(PhysicsSystem system, Transform transform, Rigidbody? rigidbody, Collider? staticOwner, int serial)
+    {
+        System = system;
+        Transform = transform;
+        Rigidbody = rigidbody;
+        StaticOwner = staticOwner;
+        Serial = serial;
+        Body.Tag = this;
+        Body.IgnoreCCD = true;
+        ApplyKind();
+    }
+
+    public BodyKind Kind => Rigidbody?.Kind ?? BodyKind.Static;
+
+    /// <summary>True when the owning component is live, active and enabled.</summary>
+    public bool WantsSimulation => Rigidbody is { } rb
+        ? rb.IsActiveAndEnabled && !rb.IsDestroyed
+        : StaticOwner is { } c && c.Attached == this && c.IsActiveAndEnabled && !c.IsDestroyed;
+
+    public bool InWorld => Body.World is not null;
+
+    // ---- kind, mass and flags -------------------------------------------------------------------
+
+    public void ApplyKind()
+    {
+        var type = Kind switch { BodyKind.Dynamic => BodyType.Dynamic, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Static };
+        // The library cannot switch a body to static while it is outside a world; Add does it.
+        if (Body.BodyType != type && (type != BodyType.Static || InWorld)) Body.BodyType = type;
+        Body.IgnoreCCD = type != BodyType.Dynamic;
+        if (Rigidbody is { } rb)
+        {
+            Body.IsBullet = rb.IsBullet && type == BodyType.Dynamic;
+            Body.FixedRotation = rb.FixedRotation;
+            Body.LinearDamping = rb.LinearDrag;
+            Body.AngularDamping = rb.AngularDrag;
+            Body.IgnoreGravity = rb.GravityScale != 1f;
+            Body.Enabled = rb.Simulated;
+            ApplySleepPolicy();
+        }
+        UpdateMass();
+    }
+
+    public void ApplySleepPolicy()
+    {
+        bool allowed = (Rigidbody?.SleepingAllowed ?? true) && (Space?.Owner?.AllowSleep ?? true);
+        if (Body.SleepingAllowed != allowed) Body.SleepingAllowed = allowed;
+    }
+
+    public void UpdateMass()
+    {
+        SpeedLimitLength = 0f;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var f in c.Fixtures)
+            {
+                float size = CharacteristicSize(f.Shape);
+                if (size > 0f && (SpeedLimitLength == 0f || size < SpeedLimitLength)) SpeedLimitLength = size;
+            }
+        }
+        if (Body.BodyType != BodyType.Dynamic) return;
+        Body.ResetMassData();
+        float target = Rigidbody?.Mass ?? 1f;
+        float m0 = Body.Mass, i0 = Body.Inertia;
+        if (m0 <= 0f || target <= 0f) return;
+        Body.Mass = target;
+        if (i0 > 0f && !Body.FixedRotation) Body.Inertia = i0 * target / m0;
+    }
+
+    private static float CharacteristicSize(Shape shape)
+    {
+        switch (shape)
+        {
+            case CircleShape circle:
+                return circle.Radius;
+            case PolygonShape poly:
+            {
+                var c = poly.MassData.Centroid;
+                float min = float.MaxValue;
+                for (int i = 0; i < poly.Vertices.Count; i++)
+                {
+                    var n = poly.Normals[i];
+                    var v = poly.Vertices[i];
+                    float d = n.X * (v.X - c.X) + n.Y * (v.Y - c.Y);
+                    if (d < min) min = d;
+                }
+                return min == float.MaxValue ? 0f : Math.Max(min, 0f);
+            }
+            default:
+                return 0f;
+        }
+    }
+
+    // ---- colliders ------------------------------------------------------------------------------
+
+    public void AddCollider(Collider c)
+    {
+        if (c.Attached == this) return;
+        c.Attached?.RemoveCollider(c);
+        c.Attached = this;
+        Colliders.Add(c);
+        c.ComponentsSeen = -1;
+        BuildFixtures(c);
+        UpdateMass();
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (c.Attached != this) return;
+        DropFixtures(c);
+        Colliders.Remove(c);
+        c.Attached = null;
+        UpdateMass();
+    }
+
+    /// <summary>Rebuilds one collider's fixtures (its size or kind changed).</summary>
+    public void RebuildCollider(Collider c)
+    {
+        if (c.Attached != this) return;
+        DropFixtures(c);
+        BuildFixtures(c);
+        UpdateMass();
+        WakeUp();
+    }
+
+    /// <summary>Brings every collider in line with the current scale, changing shapes in place where possible so contacts persist.</summary>
+    public void RefreshShapes()
+    {
+        bool changed = false;
+        foreach (var c in Colliders) changed |= RefreshShape(c);
+        if (!changed) return;
+        UpdateMass();
+        if (InWorld)
+        {
+            // Re-synchronise the broad-phase boxes with the new sizes.
+            var p = Body.Position;
+            Body.SetTransformIgnoreContacts(ref p, Body.Rotation);
+        }
+        WakeUp();
+    }
+
+    private bool RefreshShape(Collider c)
+    {
+        var m = ToBody(c);
+        if (m == c.ShapeMatrix && c.Fixtures.Count > 0) return false;
+        var shapes = ShapeBuffer;
+        shapes.Clear();
+        c.BuildShapes(m, System.MinimumColliderSize, c.IsTrigger ? 0f : 1f, shapes);
+        bool inPlace = shapes.Count == c.Fixtures.Count;
+        for (int i = 0; inPlace && i < shapes.Count; i++) inPlace = shapes[i].ShapeType == c.Fixtures[i].Shape.ShapeType && shapes[i] is CircleShape or PolygonShape;
+        if (inPlace)
+        {
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                switch (c.Fixtures[i].Shape)
+                {
+                    case CircleShape circle:
+                        var src = (CircleShape)shapes[i];
+                        circle.Radius = src.Radius;
+                        circle.Position = src.Position;
+                        break;
+                    case PolygonShape poly:
+                        poly.Vertices = ((PolygonShape)shapes[i]).Vertices;
+                        break;
+                }
+            }
+            c.ShapeMatrix = m;
+        }
+        else
+        {
+            DropFixtures(c);
+            CreateFixtures(c, m, shapes);
+        }
+        shapes.Clear();
+        return true;
+    }
+
+    private void BuildFixtures(Collider c)
+    {
+        var m = ToBody(c);
+        var shapes = ShapeBuffer;
+        shapes.Clear();
+        c.BuildShapes(m, System.MinimumColliderSize, c.IsTrigger ? 0f : 1f, shapes);
+        CreateFixtures(c, m, shapes);
+        shapes.Clear();
+    }
+
+    private void CreateFixtures(Collider c, Matrix3x2 m, List<Shape> shapes)
+    {
+        foreach (var s in shapes)
+        {
+            var f = new Fixture(s) { IsSensor = c.IsTrigger, Friction = c.Friction, Restitution = c.Restitution, Tag = c };
+            Body.Add(f);
+            c.ApplyFilter(f);
+            c.Fixtures.Add(f);
+        }
+        c.ShapeMatrix = m;
+        c.SyncedVersion = c.Transform.Version;
+    }
+
+    private void DropFixtures(Collider c)
+    {
+        if (c.Fixtures.Count == 0) return;
+        WakeTouching();
+        // The library removes fixtures only from bodies in a world; a body outside one borrows a spare world.
+        bool borrowed = !InWorld;
+        if (borrowed) System.Limbo.Add(Body);
+        foreach (var f in c.Fixtures) if (f.Body == Body) Body.Remove(f);
+        if (borrowed) System.Limbo.Remove(Body);
+        c.Fixtures.Clear();
+    }
+
+    /// <summary>Lets go of a collider whose body is being thrown away (its fixtures go with the body).</summary>
+    public void ForgetCollider(Collider c)
+    {
+        if (c.Attached != this) return;
+        c.Fixtures.Clear();
+        Colliders.Remove(c);
+        c.Attached = null;
+    }
+
+    /// <summary>Collider object's local x/y into the body frame (unscaled, rotated with the body).</summary>
+    private Matrix3x2 ToBody(Collider c)
+    {
+        var scale = Matrix3x2.CreateScale(RelScale);
+        if (c.Transform == Transform) return scale;
+        var m = PlanarMath.ChainTo(c.Transform, Transform);
+        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * scale;
+    }
+
+    // ---- sleep ----------------------------------------------------------------------------------
+
+    public void WakeUp()
+    {
+        if (!InWorld) return;
+        if (Body.BodyType != BodyType.Static) Body.Awake = true;
+        WakeTouching();
+    }
+
+    /// <summary>Wakes the bodies resting on this one (it is moving, resizing or leaving).</summary>
+    public void WakeTouching()
+    {
+        if (!InWorld) return;
+        for (var ce = Body.ContactList; ce is not null; ce = ce.Next)
+            if (ce.Other is { } other && other.BodyType != BodyType.Static && !other.Awake) other.Awake = true;
+    }
+
+    // ---- velocity in world terms ----------------------------------------------------------------
+
+    public Vector3 WorldVelocity()
+    {
+        if (Space is not { } s) return PendingWorldVelocity ?? Vector3.Zero;
+        var v = Body.LinearVelocity;
+        var frame = s.FrameNow;
+        var p = Body.Position;
+        return Vector3.TransformNormal(new Vector3(v.X, v.Y, 0), frame) + s.FrameVelocity(new Vector3(p.X, p.Y, RelPosition.Z), frame);
+    }
+
+    public void SetWorldVelocity(Vector3 world)
+    {
+        if (!PlanarMath.IsFinite(world)) return;
+        if (Space is not { } s) { PendingWorldVelocity = world; return; }
+        if (Body.BodyType == BodyType.Static) return;
+        var frame = s.FrameNow;
+        var p = Body.Position;
+        var rel = world - s.FrameVelocity(new Vector3(p.X, p.Y, RelPosition.Z), frame);
+        var local = Vector3.TransformNormal(rel, s.InverseOf(frame));
+        Body.LinearVelocity = new AVector2(local.X, local.Y);
+    }
+}

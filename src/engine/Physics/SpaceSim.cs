@@ -1,0 +1,609 @@
+using System.Numerics;
+using Engine.Core;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using Vector3 = System.Numerics.Vector3;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Contact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using SolverIterations = nkast.Aether.Physics2D.Dynamics.SolverIterations;
+using Transform = Engine.Core.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The simulation of one space: a library world whose coordinates are the space transform's local
+/// x/y. Each step reads game-code moves from the transforms, turns world gravity into the frame,
+/// steps, writes poses back and works out which overlaps began, continue and ended.
+/// </summary>
+internal sealed class SpaceSim
+{
+    private const float PositionTolerance = 1e-5f;
+    private const float AngleTolerance = 1e-5f;
+
+    public readonly PhysicsSystem System;
+    public readonly PhysicsSpace? Owner;
+    public readonly AWorld World = new(new AVector2(0f, 0f));
+    public readonly List<PhysicsBody> Bodies = new();
+
+    // The frame as sampled by the last step and by the last step of an earlier frame, with game times.
+    private Matrix4x4 _stepFrame = Matrix4x4.Identity;
+    private Matrix4x4 _prevStepFrame = Matrix4x4.Identity;
+    private double _stepTime;
+    private double _prevStepTime;
+    private bool _frameKnown;
+    private float _stepDt = 1f / 60f;
+    private AVector2 _gravity;
+    private bool _gravityKnown;
+
+    private List<TrackedPair> _pairs = new();
+    private List<TrackedPair> _nextPairs = new();
+    private HashSet<long> _keys = new();
+    private HashSet<long> _nextKeys = new();
+    private readonly List<(Contact Contact, AVector2 VelocityA, AVector2 VelocityB)> _impacts = new();
+
+    // One-entry cache of a parent's matrix relative to the frame (siblings come in runs).
+    private Transform? _chainParent;
+    private int _chainVersion;
+    private Matrix4x4 _chain;
+    private bool _chainInverseReady;
+    private Matrix4x4 _chainInverse;
+    private Quaternion _chainRotation;
+
+    // Query state (reused delegates, no allocation per query).
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _pointQuery;
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _circleQuery;
+    private readonly CircleShape _probe = new(1f, 0f);
+    private AVector2 _queryPoint;
+    private ATransform _queryTransform;
+    private bool _queryTriggers;
+    private List<Collider>? _queryResults;
+
+    public SpaceSim(PhysicsSystem system, PhysicsSpace? owner)
+    {
+        System = system;
+        Owner = owner;
+        World.Tag = this;
+        _pointQuery = PointQuery;
+        _circleQuery = CircleQuery;
+        World.ContactManager.BeginContact = OnBeginContact;
+    }
+
+    /// <summary>Notes the velocities at the moment of impact (the solver changes them later in the step).</summary>
+    private bool OnBeginContact(Contact c)
+    {
+        if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) return true;
+        if (c.FixtureA.Tag is Collider a && c.FixtureB.Tag is Collider b && (a.ReportsCollisions || b.ReportsCollisions))
+            _impacts.Add((c, c.FixtureA.Body.LinearVelocity, c.FixtureB.Body.LinearVelocity));
+        return true;
+    }
+
+    public Matrix4x4 FrameNow => Owner is null ? Matrix4x4.Identity : Owner.Transform.LocalToWorld;
+
+    public Vector2 LocalGravity => new(_gravity.X, _gravity.Y);
+
+    public bool Runnable => Owner is null ? System.SimulateOutsideSpaces : Owner.IsActiveAndEnabled;
+
+    public Matrix4x4 InverseOf(in Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+
+    private Vector3 WorldGravity => Owner is null ? System.Gravity * System.GravityScale : Owner.Gravity * Owner.GravityScale;
+
+    /// <summary>
+    /// Velocity of a frame-fixed point due to the frame's own motion: the change since the last
+    /// step when the frame has moved since, otherwise the change over the last step.
+    /// </summary>
+    public Vector3 FrameVelocity(Vector3 local, in Matrix4x4 now)
+    {
+        if (!_frameKnown) return Vector3.Zero;
+        Matrix4x4 a, b;
+        double seconds;
+        if (now != _stepFrame)
+        {
+            a = _stepFrame;
+            b = now;
+            // Moved since the last step: over the time since that step's frame, or this frame's length.
+            seconds = GameTime - _stepTime;
+            if (seconds <= 0) seconds = System.World?.Time.DeltaTime ?? 0f;
+        }
+        else
+        {
+            a = _prevStepFrame;
+            b = _stepFrame;
+            seconds = _stepTime - _prevStepTime;
+        }
+        if (a == b) return Vector3.Zero;
+        if (seconds <= 1e-6) seconds = _stepDt;
+        var v = (Vector3.Transform(local, b) - Vector3.Transform(local, a)) / (float)seconds;
+        return PlanarMath.IsFinite(v) ? v : Vector3.Zero;
+    }
+
+    private double GameTime => System.World?.Time.GameTime ?? 0;
+
+    // ---- membership -----------------------------------------------------------------------------
+
+    public void Add(PhysicsBody pb, Vector3? worldVelocity, float angularVelocity)
+    {
+        pb.Space = this;
+        pb.IndexInSpace = Bodies.Count;
+        Bodies.Add(pb);
+
+        var t = pb.Transform;
+        var m = Relative(t);
+        PlanarMath.Decompose(m, out var pos, out float angle, out var scale);
+        Remember(pb, t);
+        pb.RelPosition = pos;
+        pb.RelAngle = angle;
+        pb.RestRotation = PlanarMath.RotationOf(m);
+        pb.RestAngle = angle;
+        pb.RelScale = scale;
+        pb.RefreshShapes();
+
+        var p = new AVector2(pos.X, pos.Y);
+        if (!pb.EverPlaced && pb.Kind == BodyKind.Dynamic) p += Jitter(pb.Serial, System.SpawnJitter);
+        pb.Body.Position = p;
+        pb.Body.Rotation = angle;
+        pb.Body.LinearVelocity = AVector2.Zero;
+        pb.Body.AngularVelocity = 0f;
+        World.Add(pb.Body);
+        pb.ApplyKind();
+        pb.SyncedVersion = t.Version;
+        pb.EverPlaced = true;
+
+        var v = worldVelocity ?? pb.PendingWorldVelocity;
+        pb.PendingWorldVelocity = null;
+        if (v is { } vel) pb.SetWorldVelocity(vel);
+        if (pb.Body.BodyType != BodyType.Static) pb.Body.AngularVelocity = angularVelocity;
+        pb.WakeUp();
+    }
+
+    public void Remove(PhysicsBody pb)
+    {
+        if (pb.Space != this) return;
+        pb.WakeTouching();
+        if (pb.Body.World == World) World.Remove(pb.Body);
+        int i = pb.IndexInSpace;
+        int last = Bodies.Count - 1;
+        if (i >= 0 && i <= last && Bodies[i] == pb)
+        {
+            Bodies[i] = Bodies[last];
+            Bodies[i].IndexInSpace = i;
+            Bodies.RemoveAt(last);
+        }
+        pb.Space = null;
+        pb.IndexInSpace = -1;
+        pb.HasMoveTarget = pb.HasMoveAngle = pb.MovedThisStep = false;
+    }
+
+    private static AVector2 Jitter(int serial, float size)
+    {
+        // A tiny, reproducible offset so that bodies made at one point get distinct contact normals.
+        uint h = (uint)serial * 2654435761u;
+        h ^= h >> 15; h *= 2246822519u; h ^= h >> 13;
+        float a = (h & 0xFFFF) / 65536f * 2f * MathF.PI;
+        return new AVector2(MathF.Cos(a) * size, MathF.Sin(a) * size);
+    }
+
+    // ---- pose relative to the frame -------------------------------------------------------------
+
+    private bool IsFrameParent(Transform? p) => Owner is null ? p is null : p == Owner.Transform;
+
+    private Matrix4x4 ParentChain(Transform? parent)
+    {
+        if (parent is null || IsFrameParent(parent)) return Matrix4x4.Identity;
+        if (parent == _chainParent && parent.Version == _chainVersion) return _chain;
+        _chainParent = parent;
+        _chainVersion = parent.Version;
+        _chain = Owner is null ? parent.LocalToWorld : PlanarMath.ChainTo(parent, Owner.Transform);
+        _chainInverseReady = false;
+        return _chain;
+    }
+
+    private void EnsureChainInverse()
+    {
+        if (_chainInverseReady) return;
+        _chainInverse = InverseOf(_chain);
+        _chainRotation = PlanarMath.RotationOf(_chain);
+        _chainInverseReady = true;
+    }
+
+    private Matrix4x4 Relative(Transform t)
+    {
+        var parent = t.Parent;
+        return IsFrameParent(parent) ? t.LocalMatrix : t.LocalMatrix * ParentChain(parent);
+    }
+
+    private void Remember(PhysicsBody pb, Transform t)
+    {
+        pb.LastParent = t.Parent;
+        pb.LastParentChain = ParentChain(t.Parent);
+        pb.LastLocalPosition = t.LocalPosition;
+        pb.LastLocalRotation = t.LocalRotation;
+        pb.LastLocalScale = t.LocalScale;
+    }
+
+    /// <summary>Reads a pose that game code changed: teleports the body and resizes its shapes.</summary>
+    private void ReadMoved(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        var m = Relative(t);
+        PlanarMath.Decompose(m, out var pos, out float angle, out var scale);
+        Remember(pb, t);
+        if (!PlanarMath.IsFinite(pos) || !float.IsFinite(angle)) return;
+
+        float turn = PlanarMath.DeltaAngle(pb.RelAngle, angle);
+        var d = new Vector2(pos.X - pb.RelPosition.X, pos.Y - pb.RelPosition.Y);
+        float tol = PositionTolerance * (1f + Math.Abs(pos.X) + Math.Abs(pos.Y));
+        if (d.LengthSquared() > tol * tol || Math.Abs(turn) > AngleTolerance)
+        {
+            float newAngle = pb.Body.Rotation + PlanarMath.DeltaAngle(pb.Body.Rotation, angle);
+            var p = new AVector2(pos.X, pos.Y);
+            pb.Body.SetTransformIgnoreContacts(ref p, newAngle);
+            pb.RelAngle = newAngle;
+            pb.RestRotation = PlanarMath.RotationOf(m);
+            pb.RestAngle = newAngle;
+            pb.RelPosition = pos;
+            pb.WakeUp();
+        }
+        pb.RelPosition.Z = pos.Z;
+
+        var ds = scale - pb.RelScale;
+        float stol = 1e-5f * (1f + Math.Max(scale.X, scale.Y));
+        if (Math.Abs(ds.X) > stol || Math.Abs(ds.Y) > stol)
+        {
+            pb.RelScale = scale;
+            pb.RefreshShapes();
+        }
+    }
+
+    // ---- the step -------------------------------------------------------------------------------
+
+    public void Step(float dt, List<PhysicsEvent> events)
+    {
+        var frame = FrameNow;
+        double now = GameTime;
+        if (!_frameKnown)
+        {
+            _prevStepFrame = frame;
+            _prevStepTime = now;
+        }
+        else if (now > _stepTime)
+        {
+            // Game code moves the frame between frames, so its motion is measured frame to frame
+            // (a frame may run no step, or two).
+            _prevStepFrame = _stepFrame;
+            _prevStepTime = _stepTime;
+        }
+        _stepFrame = frame;
+        _stepTime = now;
+        _frameKnown = true;
+        _stepDt = dt;
+
+        var g3 = Vector3.TransformNormal(WorldGravity, InverseOf(frame));
+        var g = PlanarMath.IsFinite(g3) ? new AVector2(g3.X, g3.Y) : AVector2.Zero;
+        bool gravityChanged = !_gravityKnown || g != _gravity;
+        if (gravityChanged)
+        {
+            World.Gravity = g;
+            _gravity = g;
+            _gravityKnown = true;
+        }
+
+        float invDt = 1f / dt;
+        int bullets = 0;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var pb = Bodies[i];
+            SyncIn(pb, invDt, gravityChanged);
+            if (pb.Body.IsBullet) bullets++;
+        }
+
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = bullets > 0;
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = System.VelocityIterations,
+            PositionIterations = System.PositionIterations,
+            TOIVelocityIterations = 8,
+            TOIPositionIterations = 20,
+            AutoClearForces = true,
+        };
+        _impacts.Clear();
+        World.Step(dt, ref iterations);
+
+        for (int i = 0; i < Bodies.Count; i++) WriteBack(Bodies[i]);
+        CollectPairs(events);
+    }
+
+    /// <summary>Takes in what game code did to the transforms since the last step (queries want it too).</summary>
+    public void SyncPoses()
+    {
+        for (int i = 0; i < Bodies.Count; i++) SyncPose(Bodies[i]);
+    }
+
+    private void SyncPose(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        if (t.Version != pb.SyncedVersion)
+        {
+            var parent = t.Parent;
+            bool same = parent == pb.LastParent
+                && t.LocalPosition == pb.LastLocalPosition
+                && t.LocalRotation == pb.LastLocalRotation
+                && t.LocalScale == pb.LastLocalScale
+                && ParentChain(parent) == pb.LastParentChain;
+            if (!same) ReadMoved(pb);
+            pb.SyncedVersion = t.Version;
+        }
+        var colliders = pb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Transform != t && c.Transform.Version != c.SyncedVersion)
+            {
+                c.SyncedVersion = c.Transform.Version;
+                pb.RefreshShapes();
+            }
+        }
+    }
+
+    private void SyncIn(PhysicsBody pb, float invDt, bool wake)
+    {
+        SyncPose(pb);
+        var colliders = pb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            int n = c.GameObject.Components.Count;
+            if (pb.Rigidbody is { } owner && owner.GameObject != c.GameObject) n += owner.GameObject.Components.Count << 16;
+            if (n != c.ComponentsSeen)
+            {
+                c.ComponentsSeen = n;
+                c.ReportsCollisions = CallbackTable.WantsCollisions(c.GameObject)
+                    || (pb.Rigidbody is { } r && r.GameObject != c.GameObject && CallbackTable.WantsCollisions(r.GameObject));
+            }
+        }
+
+        var body = pb.Body;
+        switch (body.BodyType)
+        {
+            case BodyType.Dynamic:
+            {
+                if (wake && !body.Awake) body.Awake = true;
+                if (!body.Awake || !body.Enabled) break;
+                var rb = pb.Rigidbody!;
+                if (rb.GravityScale != 1f && rb.GravityScale != 0f)
+                    body.ApplyForce(_gravity * (rb.GravityScale * body.Mass), body.WorldCenter);
+                if (rb.LimitSpeed && !body.IsBullet)
+                {
+                    float cap = rb.MaxSpeed > 0f ? rb.MaxSpeed : pb.SpeedLimitLength * System.SpeedLimitFactor * invDt;
+                    if (cap > 0f)
+                    {
+                        var v = body.LinearVelocity;
+                        float sq = v.LengthSquared();
+                        if (sq > cap * cap) body.LinearVelocity = v * (cap / MathF.Sqrt(sq));
+                    }
+                }
+                break;
+            }
+            case BodyType.Kinematic:
+            {
+                if (pb.HasMoveTarget)
+                {
+                    var p = body.Position;
+                    body.LinearVelocity = new AVector2((pb.MoveTarget.X - p.X) * invDt, (pb.MoveTarget.Y - p.Y) * invDt);
+                    pb.HasMoveTarget = false;
+                    pb.MovedThisStep = true;
+                }
+                if (pb.HasMoveAngle)
+                {
+                    body.AngularVelocity = PlanarMath.DeltaAngle(body.Rotation, pb.MoveAngle) * invDt;
+                    pb.HasMoveAngle = false;
+                    pb.MovedThisStep = true;
+                }
+                break;
+            }
+        }
+    }
+
+    private void WriteBack(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        if (pb.MovedThisStep)
+        {
+            body.LinearVelocity = AVector2.Zero;
+            body.AngularVelocity = 0f;
+            pb.MovedThisStep = false;
+        }
+        if (body.BodyType == BodyType.Static) return;
+
+        var p = body.Position;
+        float a = body.Rotation;
+        bool moved = p.X != pb.RelPosition.X || p.Y != pb.RelPosition.Y;
+        bool turned = a != pb.RelAngle;
+        if (!moved && !turned) return;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(a)) return;
+
+        var t = pb.Transform;
+        var parent = t.Parent;
+        bool direct = IsFrameParent(parent);
+        if (!direct)
+        {
+            ParentChain(parent);
+            EnsureChainInverse();
+        }
+        if (moved)
+        {
+            var rel = new Vector3(p.X, p.Y, pb.RelPosition.Z);
+            t.LocalPosition = direct ? rel : Vector3.Transform(rel, _chainInverse);
+            pb.RelPosition = rel;
+        }
+        if (turned)
+        {
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a - pb.RestAngle) * pb.RestRotation;
+            t.LocalRotation = direct ? q : Quaternion.Inverse(_chainRotation) * q;
+            pb.RelAngle = a;
+        }
+        pb.LastParent = parent;
+        pb.LastParentChain = direct ? Matrix4x4.Identity : _chain;
+        pb.LastLocalPosition = t.LocalPosition;
+        pb.LastLocalRotation = t.LocalRotation;
+        pb.LastLocalScale = t.LocalScale;
+        pb.SyncedVersion = t.Version;
+        var colliders = pb.Colliders;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].SyncedVersion = colliders[i].Transform.Version;
+    }
+
+    // ---- overlap bookkeeping --------------------------------------------------------------------
+
+    private static long PairKey(Collider a, Collider b, bool trigger)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        long key = ((long)lo << 32) | (uint)hi;
+        return trigger ? key | long.MinValue : key;
+    }
+
+    private void CollectPairs(List<PhysicsEvent> events)
+    {
+        _nextPairs.Clear();
+        _nextKeys.Clear();
+        var head = World.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            if (c.FixtureA.Tag is not Collider ca || c.FixtureB.Tag is not Collider cb) continue;
+            bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+            if (!trigger && !ca.ReportsCollisions && !cb.ReportsCollisions) continue;
+            long key = PairKey(ca, cb, trigger);
+            if (!_nextKeys.Add(key)) continue;
+            _nextPairs.Add(new TrackedPair(key, ca, cb, trigger, c));
+        }
+
+        foreach (var old in _pairs)
+        {
+            if (_nextKeys.Contains(old.Key)) continue;
+            if (old.Trigger) events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, old.A, old.B, null, null));
+            else events.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, old.A, old.B, ExitInfo(old.B, old.A), ExitInfo(old.A, old.B)));
+        }
+        for (int i = 0; i < _nextPairs.Count; i++)
+        {
+            var p = _nextPairs[i];
+            bool known = _keys.Contains(p.Key);
+            if (p.Trigger)
+                events.Add(new PhysicsEvent(known ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, p.A, p.B, null, null));
+            else if (!known)
+                EnterInfo(p, events);
+            _nextPairs[i] = p with { Contact = null };
+        }
+
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        (_keys, _nextKeys) = (_nextKeys, _keys);
+    }
+
+    private void EnterInfo(in TrackedPair p, List<PhysicsEvent> events)
+    {
+        var contact = p.Contact!;
+        contact.GetWorldManifold(out var normal, out var points);
+        var n = Vector3.TransformNormal(new Vector3(normal.X, normal.Y, 0), _stepFrame);
+        if (n.LengthSquared() > 0) n = Vector3.Normalize(n);
+        var point = contact.Manifold.PointCount > 0
+            ? Vector3.Transform(new Vector3(points[0].X, points[0].Y, 0), _stepFrame)
+            : Vector3.Zero;
+        // The library's A and B are the fixtures' order; the pair keeps the same order.
+        bool sameOrder = contact.FixtureA.Tag == p.A;
+        var nA = sameOrder ? -n : n;
+        var va = VelocityOf(p.A);
+        var vb = VelocityOf(p.B);
+        foreach (var impact in _impacts)
+        {
+            if (impact.Contact != contact) continue;
+            var (first, second) = sameOrder ? (impact.VelocityA, impact.VelocityB) : (impact.VelocityB, impact.VelocityA);
+            va = Vector3.TransformNormal(new Vector3(first.X, first.Y, 0), _stepFrame);
+            vb = Vector3.TransformNormal(new Vector3(second.X, second.Y, 0), _stepFrame);
+            break;
+        }
+        events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, p.A, p.B,
+            new Collision(p.B, point, nA, vb - va),
+            new Collision(p.A, point, -nA, va - vb)));
+    }
+
+    private Collision ExitInfo(Collider other, Collider self) => new(other, Vector3.Zero, Vector3.Zero, VelocityOf(other) - VelocityOf(self));
+
+    private Vector3 VelocityOf(Collider c)
+    {
+        if (c.Attached is not { } pb || pb.Space != this) return Vector3.Zero;
+        var v = pb.Body.LinearVelocity;
+        return Vector3.TransformNormal(new Vector3(v.X, v.Y, 0), _stepFrame);
+    }
+
+    /// <summary>Forgets the overlaps (the space is going away; nobody is told).</summary>
+    public void Clear()
+    {
+        while (Bodies.Count > 0) Remove(Bodies[^1]);
+        _pairs.Clear();
+        _keys.Clear();
+    }
+
+    // ---- queries --------------------------------------------------------------------------------
+
+    public int OverlapPoint(Vector3 worldPoint, List<Collider> results, bool includeTriggers)
+    {
+        SyncPoses();
+        var local = Vector3.Transform(worldPoint, InverseOf(FrameNow));
+        if (!PlanarMath.IsFinite(local)) return 0;
+        int before = results.Count;
+        _queryPoint = new AVector2(local.X, local.Y);
+        _queryTriggers = includeTriggers;
+        _queryResults = results;
+        var d = new AVector2(nkast.Aether.Physics2D.Settings.Epsilon, nkast.Aether.Physics2D.Settings.Epsilon);
+        var box = new AABB(_queryPoint - d, _queryPoint + d);
+        World.QueryAABB(_pointQuery, ref box);
+        _queryResults = null;
+        return results.Count - before;
+    }
+
+    public int OverlapCircle(Vector3 worldCenter, float radius, List<Collider> results, bool includeTriggers)
+    {
+        SyncPoses();
+        var frame = FrameNow;
+        var local = Vector3.Transform(worldCenter, InverseOf(frame));
+        if (!PlanarMath.IsFinite(local) || !float.IsFinite(radius)) return 0;
+        PlanarMath.Decompose(frame, out _, out _, out var frameScale);
+        float s = (frameScale.X + frameScale.Y) * 0.5f;
+        float r = Math.Max(Math.Abs(radius) / (s > 1e-12f ? s : 1f), nkast.Aether.Physics2D.Settings.Epsilon);
+        int before = results.Count;
+        _probe.Radius = r;
+        _queryTransform = new ATransform(new AVector2(local.X, local.Y), 0f);
+        _queryTriggers = includeTriggers;
+        _queryResults = results;
+        var c = new AVector2(local.X, local.Y);
+        var box = new AABB(c - new AVector2(r, r), c + new AVector2(r, r));
+        World.QueryAABB(_circleQuery, ref box);
+        _queryResults = null;
+        return results.Count - before;
+    }
+
+    private bool PointQuery(Fixture fixture)
+    {
+        if (!_queryTriggers && fixture.IsSensor) return true;
+        if (fixture.Tag is Collider c && fixture.TestPoint(ref _queryPoint) && !_queryResults!.Contains(c)) _queryResults.Add(c);
+        return true;
+    }
+
+    private bool CircleQuery(Fixture fixture)
+    {
+        if (!_queryTriggers && fixture.IsSensor) return true;
+        if (fixture.Tag is not Collider c || _queryResults!.Contains(c)) return true;
+        fixture.Body.GetTransform(out var xf);
+        for (int i = 0; i < fixture.Shape.ChildCount; i++)
+        {
+            if (!AetherCollision.TestOverlap(_probe, 0, fixture.Shape, i, ref _queryTransform, ref xf)) continue;
+            _queryResults.Add(c);
+            break;
+        }
+        return true;
+    }
+}
