@@ -1,0 +1,198 @@
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// Plays the world's tweens once a frame, after late updates and before layout and drawing: scaled
+/// tweens with the frame's scaled time, unscaled ones with its unscaled time, each times its own time
+/// scale. Tweens whose object has been destroyed are killed without complaint. Added to the current
+/// world on first use if nobody added it.
+/// </summary>
+public sealed class TweenSystem : WorldSystem
+{
+    public const int DefaultOrder = -100;
+
+    private static World? _cachedWorld;
+    private static TweenSystem? _cachedSystem;
+
+    private readonly List<Tween> _tweens = new();
+    private bool _disposed;
+
+    public override int Order => DefaultOrder;
+
+    /// <summary>Ease given to new value tweens (sequences stay linear).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Top-level tweens not yet killed (playing, paused, or kept after completing).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (IsLive(t)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Top-level tweens that are running: not paused, not complete.</summary>
+    public int PlayingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (IsLive(t) && !t.IsPausedSelf && !t.IsComplete) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The tween system of <paramref name="world"/>, added to it if missing.</summary>
+    public static TweenSystem For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (ReferenceEquals(world, _cachedWorld) && _cachedSystem is { _disposed: false } cached) return cached;
+        var system = world.GetSystem<TweenSystem>() ?? world.AddSystem(new TweenSystem());
+        _cachedWorld = world;
+        _cachedSystem = system;
+        return system;
+    }
+
+    /// <summary>The current world's system, or none (logged) when no world runs: tweens made then do nothing.</summary>
+    internal static TweenSystem? ForNewTween()
+    {
+        var world = World.CurrentOrNull;
+        if (world is { IsDisposed: false }) return For(world);
+        Log.Warning("Tween", "no world is running; the tween does nothing");
+        return null;
+    }
+
+    internal static TweenSystem? CurrentOrNull()
+    {
+        var world = World.CurrentOrNull;
+        return world is { IsDisposed: false } ? For(world) : null;
+    }
+
+    internal void Register(Tween tween)
+    {
+        if (_disposed) { tween.MarkKilledSilently(); return; }
+        _tweens.Add(tween);
+    }
+
+    public override void LateFrame()
+    {
+        float scaled = World.Time.DeltaTime;
+        float unscaled = World.Time.UnscaledDeltaTime;
+        // Tweens made by callbacks during this pass land past n and start next frame.
+        int n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t)) continue;
+            try
+            {
+                if (t.IsTargetDead()) { t.KillCore(); continue; }
+                if (t.IsPausedSelf) continue;
+                t.Advance((double)(t.IsUnscaled ? unscaled : scaled) * t.TimeScale);
+            }
+            catch (Exception e)
+            {
+                Log.Exception("Tween", e, "tween stopped");
+                t.KillCore();
+            }
+        }
+        Compact();
+    }
+
+    /// <summary>Kills the top-level tweens with this target or id, or containing a tween with it.</summary>
+    public int Kill(object targetOrId, bool complete = false)
+    {
+        if (targetOrId is null) return 0;
+        int count = 0;
+        int n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t) || !t.Matches(targetOrId)) continue;
+            Guarded(t, complete, static (tw, c) => tw.Kill(c));
+            count++;
+        }
+        return count;
+    }
+
+    public int KillAll(bool complete = false)
+    {
+        int count = 0;
+        int n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t)) continue;
+            Guarded(t, complete, static (tw, c) => tw.Kill(c));
+            count++;
+        }
+        return count;
+    }
+
+    public int Complete(object targetOrId) => ForEachMatch(targetOrId, static t => t.Complete());
+    public int Pause(object targetOrId) => ForEachMatch(targetOrId, static t => t.Pause());
+    public int Play(object targetOrId) => ForEachMatch(targetOrId, static t => t.Play());
+
+    /// <summary>True while a tween with this target or id (or a sequence holding one) is alive.</summary>
+    public bool IsTweening(object targetOrId)
+    {
+        if (targetOrId is null) return false;
+        foreach (var t in _tweens)
+            if (IsLive(t) && !t.IsComplete && t.Matches(targetOrId)) return true;
+        return false;
+    }
+
+    public override void Dispose()
+    {
+        _disposed = true;
+        foreach (var t in _tweens) t.MarkKilledSilently();
+        _tweens.Clear();
+        if (ReferenceEquals(_cachedSystem, this)) { _cachedSystem = null; _cachedWorld = null; }
+    }
+
+    internal static float SanitiseSeconds(float seconds, string what)
+    {
+        if (float.IsFinite(seconds) && seconds >= 0f) return seconds;
+        Log.Warning("Tween", $"a {what} of {seconds} seconds is taken as 0");
+        return 0f;
+    }
+
+    private static bool IsLive(Tween t) => t.IsActive && t.ParentSequence is null;
+
+    private int ForEachMatch(object targetOrId, Action<Tween> action)
+    {
+        if (targetOrId is null) return 0;
+        int count = 0;
+        int n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!IsLive(t) || !t.Matches(targetOrId)) continue;
+            try { action(t); }
+            catch (Exception e) { Log.Exception("Tween", e, "tween stopped"); t.KillCore(); }
+            count++;
+        }
+        return count;
+    }
+
+    private static void Guarded(Tween t, bool complete, Action<Tween, bool> action)
+    {
+        try { action(t, complete); }
+        catch (Exception e) { Log.Exception("Tween", e, "tween stopped"); t.KillCore(); }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _tweens.Count; r++)
+        {
+            var t = _tweens[r];
+            if (IsLive(t)) _tweens[w++] = t;
+        }
+        if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
+    }
+}
