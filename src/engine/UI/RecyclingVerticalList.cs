@@ -28,7 +28,7 @@ public sealed class RecyclingVerticalList : Behaviour
     public Action<int, GameObject>? BindItem;
 
     [NonCloned] private IRecyclingItemSource? _source;
-    [NonCloned] private int _itemCount;
+    private int _itemCount;
     [NonCloned] private readonly Dictionary<int, GameObject> _active = new();
     [NonCloned] private readonly Stack<GameObject> _pool = new();
     [NonCloned] private readonly HashSet<GameObject> _made = new(ReferenceEqualityComparer.Instance);
@@ -220,7 +220,8 @@ public sealed class RecyclingVerticalList : Behaviour
     private void UpdateItems(bool rebindAll)
     {
         var content = Content;
-        if (content is null || GameObject.IsDestroyed) return;
+        // Rows exist only in the live world; a template keeps just its count.
+        if (content is null || GameObject.IsDestroyed || !GameObject.IsLive) return;
         UpdateContentRect();
 
         int first = FirstVisibleIndex, last = Math.Min(_itemCount - 1, LastVisibleIndex + Math.Max(0, ExtraItems));
