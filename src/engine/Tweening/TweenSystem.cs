@@ -6,8 +6,9 @@ namespace Engine.Tweening;
 /// <summary>
 /// Plays the world's tweens once a frame, after late updates and before layout and drawing: scaled
 /// tweens with the frame's scaled time, unscaled ones with its unscaled time, each times its own time
-/// scale. Tweens whose object has been destroyed are killed without complaint. Added to the current
-/// world on first use if nobody added it.
+/// scale. A tween made during the frame's updates plays its first step in the same frame; one made by a
+/// tween callback waits for the next. Tweens whose object has been destroyed are killed without
+/// complaint. Added to the current world on first use if nobody added it. Nothing is allocated per frame.
 /// </summary>
 public sealed class TweenSystem : WorldSystem
 {

@@ -39,6 +39,13 @@ public static class Tweens
     public static int Play(object targetOrId) => TweenSystem.CurrentOrNull()?.Play(targetOrId) ?? 0;
     public static bool IsTweening(object targetOrId) => TweenSystem.CurrentOrNull()?.IsTweening(targetOrId) ?? false;
 
+    /// <summary>Ease of new value tweens in the current world (out-quadratic unless changed).</summary>
+    public static Ease DefaultEase
+    {
+        get => TweenSystem.CurrentOrNull()?.DefaultEase ?? Ease.OutQuad;
+        set { if (TweenSystem.CurrentOrNull() is { } s) s.DefaultEase = value; }
+    }
+
     /// <summary>Top-level tweens running now (not paused, not complete).</summary>
     public static int PlayingCount => TweenSystem.CurrentOrNull()?.PlayingCount ?? 0;
 

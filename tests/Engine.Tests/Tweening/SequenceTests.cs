@@ -134,6 +134,52 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void A_continuation_of_a_running_tween_waits_for_the_time_it_has_left()
+    {
+        using var f = new TweenFixture();
+        var t = TweenFixture.Thing().Transform;
+        var move = t.LocalMoveXTo(1f, 1f);
+        f.Frames(15);
+        var next = move.Then().ScaleTo(2f, 0.25f).SetEase(Ease.Linear);
+        Assert.True(move.IsPlaying);
+        Assert.Null(move.Parent);
+        f.Frames(44);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        f.Frames(16);
+        Assert.Equal(1f, t.LocalPosition.X);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
+        Assert.False(next.IsActive);
+    }
+
+    [Fact]
+    public void A_sequence_inside_a_sequence_plays_its_own_loops_in_its_place()
+    {
+        using var f = new TweenFixture();
+        var t = TweenFixture.Thing().Transform;
+        int pulses = 0;
+        var pulse = Tweens.Sequence()
+            .Append(t.ScaleTo(1.5f, 0.1f).SetEase(Ease.Linear))
+            .Append(t.ScaleTo(1f, 0.1f).SetEase(Ease.Linear))
+            .AppendCallback(() => pulses++)
+            .SetLoops(3);
+        var outer = Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(pulse)
+            .Append(t.LocalMoveXTo(1f, 0.25f));
+        Assert.Equal(1.35f, outer.Duration, 4);
+        f.Frames(36);
+        Assert.Equal(1.5f, t.LocalScale.X, 3);
+        Assert.Equal(0, pulses);
+        f.Frames(30);
+        Assert.Equal(3, pulses);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        f.Frames(15);
+        Assert.Equal(1f, t.LocalPosition.X);
+        Assert.False(outer.IsActive);
+        Assert.False(pulse.IsActive);
+    }
+
+    [Fact]
     public void A_sequence_delay_and_ease_apply_to_its_whole_timeline()
     {
         using var f = new TweenFixture();

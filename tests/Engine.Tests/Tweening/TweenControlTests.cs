@@ -199,7 +199,7 @@ public sealed class TweenControlTests
     [Fact]
     public void Without_a_world_a_tween_is_inert_and_says_so()
     {
-        Assert.Null(World.CurrentOrNull);
+        World.CurrentOrNull?.Dispose();                    // a world left behind by an earlier test
         using var log = new LogCapture();
         float v = 0f;
         bool called = false;
