@@ -30,9 +30,6 @@ public sealed class EngineHostOptions
 /// </summary>
 public static class EngineHost
 {
-    /// <summary>Systems that later layers add to every world (physics, tweens), registered once per process.</summary>
-    public static readonly List<Func<WorldSystem>> StandardSystems = new();
-
     public static World Create(EngineHostOptions options)
     {
         var dataDir = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
@@ -41,6 +38,7 @@ public static class EngineHost
 
         var store = new Resources.ResourceStore(options.ContentRoot);
         Resources.Resources.Store = store;
+        UI.SpriteLoader.Register(store);
         if (store.Root is null)
             Log.Error("Engine", "no content folder found; build the game first (./tumblewise builds it)");
 
@@ -55,7 +53,9 @@ public static class EngineHost
 
         var world = new World(new WorldOptions { Clock = options.Clock, Seed = options.Seed, DataDirectory = dataDir });
         world.AddSystem(new InputSystem(options.Input ?? new ManualInputBackend()));
-        foreach (var make in StandardSystems) world.AddSystem(make());
+        world.AddSystem(new Physics.PhysicsSystem());
+        world.AddSystem(new Tweening.TweenSystem());
+        world.AddSystem(new UI.LayoutSystem());
         world.AddSystem(new AudioUpdateSystem(new AudioSystem(options.Audio)));
         world.AddSystem(new StoreFlushSystem());
         return world;
