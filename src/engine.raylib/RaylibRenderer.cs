@@ -26,6 +26,7 @@ public sealed class RaylibRenderer : WorldSystem
     private TextTextures? _textTextures;
     private SceneRenderer? _sceneRenderer;
     private UiRenderer? _ui;
+    private MsaaTarget? _msaa;
     private bool _failed;
 
     /// <param name="host">The window to draw into.</param>
@@ -72,6 +73,7 @@ public sealed class RaylibRenderer : WorldSystem
         var camera = _scene.MainCamera;
 
         RL.BeginDrawing();
+        bool offscreen = _msaa is not null && _msaa.Begin(fw, fh);
         RL.ClearBackground(Raylib_cs.Color.Black);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         try
@@ -89,6 +91,7 @@ public sealed class RaylibRenderer : WorldSystem
         }
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
+        if (offscreen) _msaa!.End();
         Stats = new RenderStats(_scene.Meshes.Count, _scene.Spheres.Count, _scene.Texts.Count, _scene.Particles.Count,
             _sceneRenderer!.DrawCalls, _scene.Canvases.Count, _ui!.Graphics, _textTextures!.Count, _meshes!.Count);
         _host.BeforePresent();
@@ -105,6 +108,7 @@ public sealed class RaylibRenderer : WorldSystem
             _textures = new TextureStore(_resolveTexture);
             _textTextures = new TextTextures(TextCache);
             _sceneRenderer = new SceneRenderer(_meshes, _textures, TextCache, _textTextures);
+            if (_host.OffscreenMsaa) _msaa = MsaaTarget.TryCreate();
             _ui = new UiRenderer(_textures, TextCache, _textTextures, name => InlineSprites?.Invoke(name) ?? DefaultInlineSprite(name));
             return true;
         }
@@ -122,8 +126,15 @@ public sealed class RaylibRenderer : WorldSystem
     {
         if (_inline.TryGetValue(name, out var s)) return s;
         var path = "Sprites/" + name;
-        var tex = _textures!.Get(path);
-        s = tex is { } t ? new Sprite(name, path, t.Width, t.Height) : null;
+        try
+        {
+            s = Engine.Resources.Resources.Store.HasLoader<Sprite>() ? Engine.Resources.Resources.Load<Sprite>(path) : null;
+        }
+        catch (Exception e)
+        {
+            Log.Exception("Render", e, $"loading inline picture {path}");
+        }
+        if (s is null && _textures!.Get(path) is { } t) s = new Sprite(name, path, t.Width, t.Height);
         _inline[name] = s;
         return s;
     }
@@ -169,6 +180,8 @@ public sealed class RaylibRenderer : WorldSystem
         _textTextures?.Dispose();
         _textures?.Dispose();
         _meshes?.Dispose();
-        _ui = null;
+        _msaa?.Dispose();
+        _msaa = null;
+        _ui = null; _sceneRenderer = null; _textTextures = null; _textures = null; _meshes = null;
     }
 }

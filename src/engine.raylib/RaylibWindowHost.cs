@@ -34,6 +34,9 @@ public sealed class RaylibWindowHost : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The renderer draws into a multisampled framebuffer of its own instead of the window's.</summary>
+    internal bool OffscreenMsaa { get; private set; }
+
     /// <summary>The game area in framebuffer pixels, origin at the window's top-left.</summary>
     public (int X, int Y, int Width, int Height) GameArea { get; private set; } = (0, 0, 1, 1);
 
@@ -52,7 +55,10 @@ public sealed class RaylibWindowHost : IDisposable
         var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Where it can, the renderer multisamples into its own framebuffer (see MsaaTarget); the
+        // window's own multisampling is asked for only where it cannot.
+        OffscreenMsaa = Options.Msaa && Rendering.MsaaTarget.IsSupported;
+        if (Options.Msaa && !OffscreenMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -41,9 +41,11 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public Texture2D? Get(Sprite? sprite)
     {
-        if (sprite is null || string.IsNullOrEmpty(sprite.TexturePath)) return null;
+        if (sprite is null) return null;
         if (sprite.RendererData is Handle h && ReferenceEquals(h.Owner, this)) return h.Texture;
-        var tex = Get(sprite.TexturePath);
+        var path = !string.IsNullOrEmpty(sprite.FilePath) && File.Exists(sprite.FilePath) ? sprite.FilePath : sprite.TexturePath;
+        if (string.IsNullOrEmpty(path)) return null;
+        var tex = Get(path);
         sprite.RendererData = new Handle { Owner = this, Texture = tex };
         return tex;
     }

@@ -383,13 +383,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var (_, p) in _corners) _poly.Add(p);
         _poly.Add(OnRect(r, centre, start + sign * sweep));
 
+        // Raylib's batch textures quads only, so each fan triangle is a quad with a repeated corner.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i + 1 < _poly.Count; i++)
         {
             Vertex(centre, r, uv, m);
             Vertex(_poly[i], r, uv, m);
+            Vertex(_poly[i + 1], r, uv, m);
             Vertex(_poly[i + 1], r, uv, m);
         }
         Rlgl.End();
