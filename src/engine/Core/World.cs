@@ -98,7 +98,7 @@ public sealed class World : IDisposable
         if (IsDisposed) return;
         Time.BeginFrame();
         MainThread.Pump();
-        foreach (var s in _systems) Guard(s.Input, s, "input");
+        RunSystems(Phase.Input);
         RunPendingStarts();
 
         float fixedDt = Time.FixedDeltaTime;
@@ -119,22 +119,38 @@ public sealed class World : IDisposable
         Routines.TickFrame();
         Invokes.Tick();
         ForEachBehaviour(static b => b.LateUpdate());
-        foreach (var s in _systems) Guard(s.LateFrame, s, "late frame");
-        foreach (var s in _systems) Guard(s.Draw, s, "draw");
+        RunSystems(Phase.LateFrame);
+        RunSystems(Phase.Draw);
         Routines.TickEndOfFrame();
         FlushDestroyed();
         Scenes.ProcessPending();
-        foreach (var s in _systems) Guard(s.EndFrame, s, "end of frame");
+        RunSystems(Phase.EndFrame);
         CompactBehaviours();
     }
 
     /// <summary>True while fixed steps run (physics callbacks, fixed updates).</summary>
     public bool InFixedStep { get; private set; }
 
-    private static void Guard(Action a, WorldSystem s, string phase)
+    private enum Phase { Input, LateFrame, Draw, EndFrame }
+
+    // A plain loop with a switch: no delegates are made per frame.
+    private void RunSystems(Phase phase)
     {
-        try { a(); }
-        catch (Exception e) { Log.Exception("Engine", e, $"{s.GetType().Name} {phase}"); }
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Input: s.Input(); break;
+                    case Phase.LateFrame: s.LateFrame(); break;
+                    case Phase.Draw: s.Draw(); break;
+                    case Phase.EndFrame: s.EndFrame(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception("Engine", e, $"{s.GetType().Name} {phase}"); }
+        }
     }
 
     private void ForEachBehaviour(Action<Behaviour> call)
