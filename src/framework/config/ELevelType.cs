@@ -1,0 +1,8 @@
+namespace Common.GameCore;
+
+public enum ELevelType
+{
+    Normal = 0,
+    Point = 1,
+    Cash = 2,
+}
