@@ -35,7 +35,11 @@ public sealed class Camera : Behaviour
 
     public float Aspect => Screen.Width / (float)Math.Max(1, Screen.Height);
 
-    /// <summary>World to view; the camera looks along +Z in its own frame.</summary>
+    /// <summary>
+    /// World to view. The camera looks along +Z of its transform with +X to the right of the
+    /// picture and +Y up (the left-handed view games are authored in), so the right-handed
+    /// look-at is mirrored on X.
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
@@ -43,9 +47,12 @@ public sealed class Camera : Behaviour
             var pos = Transform.Position;
             var fwd = Transform.Forward;
             var up = Transform.Up;
-            return Matrix4x4.CreateLookAt(pos, pos + fwd, up);
+            return Matrix4x4.CreateLookAt(pos, pos + fwd, up) * ViewMirror;
         }
     }
+
+    /// <summary>The mirror that turns the right-handed look-at into this camera's view.</summary>
+    public static readonly Matrix4x4 ViewMirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     public Matrix4x4 ProjectionMatrix => Orthographic
         ? Matrix4x4.CreateOrthographic(OrthographicSize * 2 * Aspect, OrthographicSize * 2, NearClip, FarClip)

@@ -1,0 +1,11 @@
+namespace Tumblewise.Desktop;
+
+/// <summary>Gallery scenes by the name given to --gallery.</summary>
+public static class GalleryApps
+{
+    private static readonly Dictionary<string, Func<IDesktopApp>> Known = new(StringComparer.OrdinalIgnoreCase);
+
+    public static IEnumerable<string> Names => Known.Keys;
+
+    public static IDesktopApp? Find(string name) => Known.TryGetValue(name, out var make) ? make() : null;
+}

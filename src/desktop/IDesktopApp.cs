@@ -1,0 +1,13 @@
+using Engine.Core;
+
+namespace Tumblewise.Desktop;
+
+/// <summary>What the executable runs in the world it brings up: the game, the demo or a gallery.</summary>
+public interface IDesktopApp
+{
+    /// <summary>Registers scenes and loads the first one.</summary>
+    void Start(World world, CommandLine options);
+
+    /// <summary>The one-line JSON a headless run prints when it quits.</summary>
+    string Summary(World world, int frames);
+}

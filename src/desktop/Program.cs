@@ -1,0 +1,117 @@
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Raylib;
+using Engine.Time;
+
+namespace Tumblewise.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try { options = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"tumblewise: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        Log.AddSink(new ConsoleWarningSink());
+        try { return Run(options); }
+        catch (Exception e)
+        {
+            Log.Exception("Desktop", e, "fatal");
+            Console.Error.WriteLine($"tumblewise: stopped by an unexpected error: {e.Message} (details in the log)");
+            return 1;
+        }
+    }
+
+    private static IDesktopApp ChooseApp(CommandLine options)
+    {
+        if (options.Gallery is { } g)
+            return GalleryApps.Find(g) ?? throw new CommandLineException($"unknown gallery '{g}' (known: {string.Join(", ", GalleryApps.Names)})");
+        return new DemoApp();
+    }
+
+    private static int Run(CommandLine options)
+    {
+        IDesktopApp app;
+        try { app = ChooseApp(options); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"tumblewise: {e.Message}");
+            return 2;
+        }
+
+        RaylibWindowHost? window = null;
+        ManualClockSource? manualClock = null;
+        if (!options.Headless)
+            window = new RaylibWindowHost(new RaylibWindowOptions { Width = options.Width, Height = options.Height });
+        else
+            manualClock = new ManualClockSource(DateTime.UtcNow);
+
+        var world = EngineHost.Create(new EngineHostOptions
+        {
+            Clock = manualClock,
+            Seed = options.Seed,
+            DataDirectory = options.DataDir,
+            Input = window is null ? new ManualInputBackend() : window.Input,
+            Audio = null,
+        });
+
+        // A request to stop (SIGTERM, Ctrl+C) ends the loop the same way as closing the window.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
+
+        int frames = 0;
+        try
+        {
+            if (window is not null)
+            {
+                window.Open();
+                world.AddSystem(new RaylibRenderer(window));
+                app.Start(world, options);
+                if (options.Screenshot is { } shot) window.TakeScreenshot(shot, options.ScreenshotFrame);
+                int? stopAt = options.Screenshot is not null ? options.ScreenshotFrame + 1 : options.Frames;
+                window.Run(world, () => stopAt is { } n && window.FramesDrawn >= n);
+                frames = (int)window.FramesDrawn;
+            }
+            else
+            {
+                app.Start(world, options);
+                var runner = new HeadlessRunner(world, manualClock!);
+                int limit = options.Frames ?? int.MaxValue;
+                while (runner.FramesRun < limit && !world.QuitRequested) runner.Frame();
+                frames = runner.FramesRun;
+                Console.WriteLine(app.Summary(world, frames));
+            }
+        }
+        finally
+        {
+            world.RequestQuit();
+            EngineHost.Shutdown(world);
+            window?.Dispose();
+        }
+        return 0;
+    }
+}
+
+/// <summary>Warnings and errors also go to the terminal, briefly; the log file has everything.</summary>
+internal sealed class ConsoleWarningSink : ILogSink
+{
+    public void Write(LogLevel level, string channel, string message)
+    {
+        if (level < LogLevel.Warning) return;
+        var first = message.Split('\n')[0];
+        Console.Error.WriteLine($"tumblewise: {level.ToString().ToLowerInvariant()}: [{channel}] {first}");
+    }
+}
