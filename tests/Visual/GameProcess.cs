@@ -41,11 +41,11 @@ public static class GameProcess
     private static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, exe)));
 
-    public static (int ExitCode, string Stdout, string Stderr) Run(string args, int timeoutSeconds = 120)
+    public static (int ExitCode, string Stdout, string Stderr) Run(string args, bool useWindow = true, int timeoutSeconds = 120)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "tw-visual-" + Guid.NewGuid().ToString("N"));
         string command, arguments;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (useWindow && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             command = "xvfb-run";
             arguments = $"-a -s \"-screen 0 1280x1024x24\" dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args}";

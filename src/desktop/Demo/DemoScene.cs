@@ -28,7 +28,7 @@ public static class DemoScene
     public static void Build(Engine.Scenes.Scene scene)
     {
         var camGo = new GameObject("Main Camera");
-        camGo.Transform.Position = new Vector3(0, -1.2f, -17f);
+        camGo.Transform.Position = new Vector3(0, -1.0f, -18f);
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.BackgroundColor = Color.FromBytes(0x1E, 0x24, 0x3A);
@@ -48,7 +48,7 @@ public static class DemoScene
     private static GameObject BuildMaze()
     {
         var maze = new GameObject("Maze");
-        maze.Transform.Position = new Vector3(0, 1.6f, 0);
+        maze.Transform.Position = new Vector3(0, 1.2f, 0);
         maze.AddComponent<PhysicsSpace>();
         maze.AddComponent<DemoMazeControl>();
         const float half = 3.6f, gap = 0.75f, t = 0.3f;
@@ -129,7 +129,7 @@ public static class DemoScene
         labelGo.Transform.SetParent(canvasGo.Transform, false);
         var rt = labelGo.RectTransform!;
         rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1); rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(-80, 160); rt.AnchoredPosition = new Vector2(0, -90);
+        rt.SizeDelta = new Vector2(-80, 140); rt.AnchoredPosition = new Vector2(0, -30);
         var text = labelGo.AddComponent<Text>();
         text.FontSize = 72;
         text.Alignment = TextAnchor.MiddleCenter;
