@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Resources;
+using Engine.UI;
+
+namespace Tumblewise.Desktop;
+
+/// <summary>Small builders for the host's overlays: rectangles, images, labels and buttons in canvas units.</summary>
+internal static class OverlayKit
+{
+    /// <summary>Above every layer of the game's interface.</summary>
+    public const int SortingOrder = 30000;
+
+    public static Color Hex(string hex) => Color.TryParse(hex, out var c) ? c : Color.White;
+
+    /// <summary>A persistent full-screen canvas with a dimmed backdrop that swallows every touch.</summary>
+    public static GameObject Root(string name, float dim)
+    {
+        var go = new GameObject(name, rect: true);
+        GameObject.DontDestroyOnLoad(go);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
+        canvas.OverrideSorting = true;
+        var backdrop = Rect("Dim", go.Transform, Vector2.Zero, Vector2.Zero);
+        backdrop.Stretch();
+        var img = backdrop.GameObject.AddComponent<Image>();
+        img.Sprite = Sprite("dim");
+        img.Color = new Color(0.02f, 0.03f, 0.08f, dim);
+        return go;
+    }
+
+    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, rect: true);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    public static Image Image(string name, Transform parent, Vector2 position, Vector2 size, string? sprite, Color color, bool sliced = false, bool raycast = false)
+    {
+        var img = Rect(name, parent, position, size).GameObject.AddComponent<Image>();
+        img.Sprite = sprite is null ? null : Sprite(sprite);
+        img.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public static Text Label(string name, Transform parent, Vector2 position, Vector2 size, string value, int fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, bool shadow = false)
+    {
+        var text = Rect(name, parent, position, size).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        text.RaycastTarget = false;
+        if (shadow)
+        {
+            var s = text.GameObject.AddComponent<Shadow>();
+            s.EffectColor = new Color(0, 0, 0, 0.45f);
+            s.EffectDistance = new Vector2(0, -4);
+        }
+        return text;
+    }
+
+    public static Button Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, Action onClick, string? caption = null, int fontSize = 48)
+    {
+        var img = Image(name, parent, position, size, sprite, Color.White, sliced: caption is not null, raycast: true);
+        var button = img.GameObject.AddComponent<Button>();
+        button.TargetGraphic = img;
+        button.OnClick.AddListener(onClick);
+        if (caption is not null)
+            Label("Text", img.Transform, new Vector2(0, 4), size, caption, fontSize, Color.White, bold: true, shadow: true);
+        return button;
+    }
+
+    public static Sprite? Sprite(string name) => Resources.Load<Sprite>("Sprites/" + name);
+}
