@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Common.GameCore;
 using Engine.Async;
 
 namespace NetLayer;
@@ -39,7 +40,7 @@ public sealed class NetworkTimeWebApi : ConfigWebApi
             }
             long milliseconds = (JsonNode.Parse(response.msg) as JsonObject)?["currentTime"]?.GetValue<long>()
                 ?? throw new FormatException("the time answer has no \"currentTime\"");
-            result.Resolve((true, FromMilliseconds(milliseconds)));
+            result.Resolve((true, TimeUtil.ToDateTime(milliseconds)));
         }).Catch(HttpUtils.LogException);
         return result;
     }
@@ -68,8 +69,4 @@ public sealed class NetworkTimeWebApi : ConfigWebApi
         }
         return HttpUtils.ChangeType<T>(result);
     }
-
-    // 1970-01-01 00:00:00 plus the milliseconds, as a wall-clock value.
-    private static DateTime FromMilliseconds(long milliseconds) =>
-        new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddTicks(milliseconds * TimeSpan.TicksPerMillisecond);
 }

@@ -1,0 +1,100 @@
+using Common.GameCore;
+using Engine.Async;
+using Engine.Diagnostics;
+using NetLayer;
+
+namespace Tumblewise;
+
+/// <summary>
+/// The game's two back-end services: AB-test assignments (fetched during loading, cached for later runs)
+/// and network time (synchronises the game clock; doubles as a connectivity check with a retry prompt).
+/// </summary>
+public sealed class ServerMgr
+{
+    private const string Channel = "Net";
+
+    /// <summary>This game's configuration at the AB-test centre, and the one test it asks for.</summary>
+    private const int AbCentreId = 845;
+    private static readonly int[] s_abTestIds = { 657 };
+
+    private static ServerMgr? instance;
+
+    public NetworkTimeWebApi timeWebApi = null!;
+    public ABTestCenterWebApi abWebApi = null!;
+
+    private ServerMgr()
+    {
+        Init();
+    }
+
+    public static ServerMgr Instance => instance ??= new ServerMgr();
+
+    /// <summary>Forgets the singleton (a new run in tests).</summary>
+    public static void ResetInstance() => instance = null;
+
+    public void Init()
+    {
+        timeWebApi = new NetworkTimeWebApi(ConfigMgr.Instance.GetConfig<ServerPrefixCfg>(1));
+        abWebApi = new ABTestCenterWebApi(ConfigMgr.Instance.GetConfig<ServerPrefixCfg>(3));
+    }
+
+    /// <summary>Asks for the AB assignments; resolves with whether the centre answered. Never blocks loading.</summary>
+    public Promise<bool> RequestABTest(bool bGetBuyChannel)
+    {
+        var result = new Promise<bool>();
+        try
+        {
+            abWebApi.RequestABTest(AbCentreId, s_abTestIds).Then(ok =>
+            {
+                Log.Debug(Channel, $"AB request finished: {ok}, buy channel reported: {bGetBuyChannel}");
+                result.Resolve(ok);
+            }).Catch(HttpUtils.LogException);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Security.Cryptography.CryptographicException)
+        {
+            // Nothing was sent (no device id, no server row, a bad key); the cached answer stays in force.
+            Log.Error(Channel, $"AB request not sent: {e.Message}");
+            result.Resolve(false);
+        }
+        return result;
+    }
+
+    /// <summary>Calls back with the network time in local time once it arrives; a failed answer calls nothing.</summary>
+    public void GetLocalTime(Action<DateTime>? callback = null)
+    {
+        try
+        {
+            timeWebApi.GetLocalTime(false).Then(answer =>
+            {
+                if (answer.ok) callback?.Invoke(answer.time);
+            }).Catch(e => Log.Exception(Channel, e, "network time"));
+        }
+        catch (Exception e) when (e is InvalidOperationException)
+        {
+            Log.Error(Channel, $"network time not asked for: {e.Message}");
+        }
+    }
+
+    /// <summary>Synchronises the game clock with network time, then calls back with true. Never calls back with false.</summary>
+    public void SyncNetWorkTime(Action<bool> callback)
+    {
+        GetLocalTime(time =>
+        {
+            TimeMgr.Instance.SyncTime(time);
+            callback?.Invoke(true);
+        });
+    }
+
+    /// <summary>A time call with the busy indicator; when the network is down it brings up the retry prompt.</summary>
+    public void CheckNetWork()
+    {
+        try
+        {
+            timeWebApi.GetLocalTime(true);
+        }
+        catch (Exception e) when (e is InvalidOperationException)
+        {
+            Log.Error(Channel, $"network check not sent: {e.Message}");
+        }
+    }
+}

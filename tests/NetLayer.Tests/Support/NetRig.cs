@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Common.GameCore;
+using Engine.Config;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Storage;
+using Engine.Time;
+using Tumblewise;
+
+namespace NetLayer.Tests.Support;
+
+/// <summary>
+/// A fresh run for one test: the repository's settings, an empty preference store in its own folder, a world
+/// on a manual clock that starts at the real time (so back-end timestamp checks pass), the scripted app face,
+/// and a log capture. Every network singleton starts empty and is dropped again at the end.
+/// </summary>
+public sealed class NetRig : IDisposable
+{
+    private readonly string m_dir;
+
+    public NetRig(bool installFace = true, float frameSeconds = 1f / 60f)
+    {
+        ResetSingletons();
+        m_dir = Path.Combine(Path.GetTempPath(), "tw-net-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_dir);
+        AppSettings.Current = AppSettings.Load(RepoFiles.Content("settings.json"), null);
+        PlayerPrefs.Store = new SettingsStore(Path.Combine(m_dir, "prefs.json"));
+
+        Clock = new ManualClockSource(DateTime.UtcNow);
+        World = new World(new WorldOptions { Clock = Clock, DataDirectory = m_dir });
+        Runner = new HeadlessRunner(World, Clock, frameSeconds);
+        if (installFace) AppFace.Self.AssembleAppFace(Face);
+
+        Log.MinimumLevel = LogLevel.Debug;
+        Log.AddSink(Logs);
+    }
+
+    public ManualClockSource Clock { get; }
+
+    public World World { get; }
+
+    public HeadlessRunner Runner { get; }
+
+    public FakeAppFace Face { get; } = new();
+
+    public MemoryLogSink Logs { get; } = new();
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="realSeconds"/> of wall time
+    /// pass. Real transfers finish on other threads, so each frame leaves them a moment unless told not to.
+    /// </summary>
+    public bool Until(Func<bool> condition, double realSeconds = 15, bool yieldToNetwork = true)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            Runner.Frame();
+            if (yieldToNetwork && !condition()) Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames for <paramref name="realSeconds"/> of wall time, leaving transfers time to land.</summary>
+    public void Settle(double realSeconds = 0.3) => Until(() => false, realSeconds);
+
+    public void Frames(int count) => Runner.Frames(count);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(Logs);
+        Log.MinimumLevel = LogLevel.Info;
+        World.Dispose();
+        ResetSingletons();
+        try
+        {
+            Directory.Delete(m_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void ResetSingletons()
+    {
+        SyncRequestHub.ResetInstance();
+        HttpBehaviour.ResetInstance();
+        AppFace.ResetInstance();
+        ServerMgr.ResetInstance();
+        CommonPrefsMgr.ResetInstance();
+        ConfigMgr.ResetInstance();
+        ResMgr.ResetInstance();
+    }
+}
