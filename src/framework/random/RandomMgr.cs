@@ -1,5 +1,8 @@
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Diagnostics;
+
+[assembly: InternalsVisibleTo("Framework.Tests")]
 
 namespace Common.GameCore;
 
@@ -22,6 +25,9 @@ public sealed class RandomMgr
     public static void ResetInstance() => instance = null;
 
     private RandomMgr() { }
+
+    /// <summary>Uniform in [0, 1) in single precision; the world's random source (tests pin it).</summary>
+    internal Func<float> Uniform { get; set; } = static () => GameRandom.Value;
 
     /// <summary>One draw from <paramref name="group"/> (negative: every group), never an id of <paramref name="excludeArray"/>; <see cref="NoDraw"/> when nothing can be drawn.</summary>
     public int Range<T>(int group, int[]? excludeArray, bool includeSpecial, string? tableName = null) where T : AbstractConfig, IRandomCfg
@@ -82,7 +88,7 @@ public sealed class RandomMgr
                 break;
             }
 
-            float u = GameRandom.Value;
+            float u = Uniform();
             int b = (int)MathF.Floor(u * total);
             // Rounding to single precision can reach the total itself; that belongs to the last weight.
             if (b >= total) b = total - 1;
