@@ -18,7 +18,7 @@ public sealed class UIButtonTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
-    private UIButton Button(string name) => _view.Find<UIButton>(name)!;
+    private UIButton Button(string name) => _view.Find<UIButton>("Content/" + name)!;
 
     [Fact]
     public void A_click_plays_the_sound_calls_the_handler_and_reports_the_tag()
@@ -31,8 +31,8 @@ public sealed class UIButtonTests : IDisposable
         Assert.Equal(new[] { button }, clicks);
         Assert.True(_ui.ClickPlaying);
         // "UIRoot/UICanvas/" and the layer canvas are dropped from the path.
-        Assert.Equal("Buttons-btn", button.tag);
-        Assert.Equal(new[] { "all_button_click", "Buttons-btn", "", "", "" }, _ui.Face.EventsNamed("all_button_click").Single());
+        Assert.Equal("Buttons-Content-btn", button.tag);
+        Assert.Equal(new[] { "all_button_click", "Buttons-Content-btn", "", "", "" }, _ui.Face.EventsNamed("all_button_click").Single());
     }
 
     [Theory]

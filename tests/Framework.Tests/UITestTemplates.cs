@@ -25,17 +25,18 @@ internal static class UITestTemplates
         ("Test/Buttons", $$"""
             { "name": "Buttons", "rect": { "stretch": true },
               "components": [ { "type": "Engine.UI.Image" } ],
-              "children": [
+              "children": [ { "name": "Content", "rect": { "stretch": true }, "children": [
                 {{Button("btn", 500)}},
                 {{Button("long", 200, ", \"EnableLongPress\": true, \"LongPressTime\": 1")}},
                 {{Button("grey", -100, ", \"CDTime\": 3", ", \"children\": [ { \"name\": \"Label\", \"rect\": { \"stretch\": true }, \"components\": [ { \"type\": \"Engine.UI.Text\", \"Value\": \"Grey\" } ] } ]")}},
                 {{Button("other", -400)}}
-              ] }
+              ] } ] }
             """),
         ("Test/Links", $$"""
             { "name": "Links", "rect": { "stretch": true },
-              "children": [ { "name": "Link", "rect": { {{Centre}}, "anchoredPosition": [0, 0], "sizeDelta": [1000, 400] },
-                              "components": [ { "type": "Common.GameCore.NewLinkText", "FontSize": 40, "Alignment": "UpperLeft" } ] } ] }
+              "children": [ { "name": "Content", "rect": { "stretch": true }, "children": [
+                { "name": "Link", "rect": { {{Centre}}, "anchoredPosition": [0, 0], "sizeDelta": [1000, 400] },
+                  "components": [ { "type": "Common.GameCore.NewLinkText", "FontSize": 40, "Alignment": "UpperLeft" } ] } ] } ] }
             """),
     };
 }

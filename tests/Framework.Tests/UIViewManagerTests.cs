@@ -131,19 +131,19 @@ public sealed class UIViewManagerTests : IDisposable
         view.Open();
         var clicked = new List<string>();
         foreach (var name in new[] { "btn", "other" })
-            view.Find<UIButton>(name)!.OnClick(b => clicked.Add(b.Name));
+            view.Find<UIButton>("Content/" + name)!.OnClick(b => clicked.Add(b.Name));
         _ui.Frames(1);
 
         // The first finger rests on the background; a second one taps a button.
         _ui.Input.PointerDown(0, new System.Numerics.Vector2(20, 20));
         _ui.Frames(1);
-        _ui.Driver.ClickAt(UIWorld.ScreenOf(view.Find("btn")!), pointer: 1);
+        _ui.Driver.ClickAt(UIWorld.ScreenOf(view.Find("Content/btn")!), pointer: 1);
         _ui.Input.PointerUp(0);
         _ui.Frames(1);
         Assert.Empty(clicked);
 
         // The first finger alone still works, filter or not.
-        _ui.Click(view.Find("other")!);
+        _ui.Click(view.Find("Content/other")!);
         Assert.Equal(new[] { "other" }, clicked);
     }
 

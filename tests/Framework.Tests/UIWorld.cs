@@ -59,6 +59,9 @@ public sealed class UIWorld : IDisposable
     public UIMgr Manager { get; }
     public MemoryLogSink Logs { get; } = new();
 
+    /// <summary>Whether the built sprites were found (a fresh clone has none before the first build).</summary>
+    public bool HasSprites { get; private set; }
+
     public AudioSystem Audio => World.GetSystem<AudioUpdateSystem>()!.Audio;
 
     public bool ClickPlaying => Audio.Players.Any(p => p.IsPlaying && p.Clip?.Name == ClickClip);
@@ -97,6 +100,10 @@ public sealed class UIWorld : IDisposable
         Directory.CreateDirectory(content);
         File.Copy(Path.Combine(repo, "content", "settings.json"), Path.Combine(content, "settings.json"));
         CopyTree(Path.Combine(repo, "content", "templates"), content);
+        // The built sprites, when the content has been built, so templates resolve their pictures.
+        var sprites = Path.Combine(repo, "artifacts", "content", "Sprites");
+        HasSprites = Directory.Exists(sprites);
+        if (HasSprites) CopyTree(sprites, Path.Combine(content, "Sprites"));
         foreach (var (path, json) in UITestTemplates.All) Write(Path.Combine(content, path + ".json"), json);
 
         // One sound: id 1 plays Audio/click (what a click with sound id 0 asks for).
