@@ -55,6 +55,9 @@ public sealed class RaylibRenderer : WorldSystem
     /// <summary>Draws balls one call each instead of instanced (for comparisons).</summary>
     public bool DisableInstancing { get; set; }
 
+    /// <summary>Balls as ray-traced round quads (the default) or as instanced tessellated spheres.</summary>
+    public bool SphereImpostors { get; set; } = true;
+
     /// <summary>Skips the UI pass (for measuring the scene alone).</summary>
     public bool DrawUi { get; set; } = true;
 
@@ -80,6 +83,8 @@ public sealed class RaylibRenderer : WorldSystem
         {
             DrawBackground(camera, area, fw, fh);
             _sceneRenderer!.DisableInstancing = DisableInstancing;
+            _sceneRenderer.SphereImpostors = SphereImpostors;
+            _sceneRenderer.Multisampled = offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa);
             if (camera is not null) _sceneRenderer.Draw(_scene, camera, area, fh);
             if (DrawUi) _ui!.Draw(_scene, area, fw, fh);
             Rlgl.DisableScissorTest();

@@ -9,6 +9,7 @@ using EColor = Engine.Core.Color;
 using EMaterial = Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Engine.Raylib.Rendering;
 
@@ -38,10 +39,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextTextures _textTextures;
     private readonly LitShader _lit;
     private readonly LitShader _instanced;
+    private readonly LitShader? _impostor;
+    private readonly int _locOrtho, _locViewToWorld, _locCoverage;
+    private readonly Engine.Rendering.Mesh _quad = Engine.Rendering.Mesh.CreateQuad(2f, 2f);
+    private Matrix4x4 _view;
+    private bool _ortho;
     private readonly Engine.Rendering.Mesh _sphere = Engine.Rendering.Mesh.CreateSphere(0.5f, 12, 8);
     private readonly Dictionary<EMaterial, List<Matrix4x4>> _groups = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMaterial> _groupOrder = new();
     private readonly List<Transparent> _transparent = new();
+    private readonly List<(int Index, float Depth)> _opaque = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private Vector3 _camPos, _camFwd, _camRight, _camUp;
 
@@ -54,6 +61,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = Load(Shaders.LitVertex, instanced: false);
         _instanced = Load(Shaders.InstancedVertex, instanced: true);
         _sphere.Name = "BallSphere";
+        _quad.Name = "BallQuad";
+        try
+        {
+            _impostor = Load(Shaders.SphereVertex, instanced: true, Shaders.SphereFragment);
+            _locOrtho = RL.GetShaderLocation(_impostor.Shader, "ortho");
+            _locViewToWorld = RL.GetShaderLocation(_impostor.Shader, "viewToWorld");
+            _locCoverage = RL.GetShaderLocation(_impostor.Shader, "coverageAlpha");
+        }
+        catch (InvalidOperationException e)
+        {
+            Diagnostics.Log.Warning("Render", $"ball shader unavailable, balls drawn as meshes: {e.Message}");
+        }
     }
 
     /// <summary>Draw calls issued last frame (meshes, instanced groups, batches flushed for quads excluded).</summary>
@@ -62,10 +81,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>When set, spheres are drawn one call each (for comparing against instancing).</summary>
     public bool DisableInstancing { get; set; }
 
-    private static LitShader Load(string vertex, bool instanced)
+    /// <summary>Balls as ray-traced quads (true) or as instanced tessellated spheres.</summary>
+    public bool SphereImpostors { get; set; } = true;
+
+    /// <summary>The frame is multisampled, so ball edges can use alpha to coverage.</summary>
+    public bool Multisampled { get; set; }
+
+    private static LitShader Load(string vertex, bool instanced, string fragment = Shaders.LitFragment)
     {
-        var shader = RL.LoadShaderFromMemory(vertex, Shaders.LitFragment);
-        if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 needed)");
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("a lighting shader did not compile (OpenGL 3.3 needed)");
         if (instanced)
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
         var s = new LitShader
@@ -107,6 +132,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, near, far)
             : Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad, aspect, near, far);
         var view = Raymath.MatrixLookAt(_camPos, _camPos + _camFwd, _camUp);
+        _view = view;
+        _ortho = camera.Orthographic;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -119,23 +146,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(_lit, scene);
         SetFrameUniforms(_instanced, scene);
+        if (_impostor is not null) SetFrameUniforms(_impostor, scene);
 
+        // Balls first and opaque meshes front to back, so hidden surfaces fail the depth test early.
+        DrawSpheres(scene);
         _transparent.Clear();
+        _opaque.Clear();
         for (int i = 0; i < scene.Meshes.Count; i++)
         {
             var r = scene.Meshes[i];
-            var mat = r.SharedMaterial;
-            if (mat.Transparent)
-            {
-                var mesh = r.SharedMesh;
-                if (mesh is null) continue;
-                var centre = Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld);
-                _transparent.Add(new Transparent(Kind.Mesh, i, Depth(centre), 0));
-                continue;
-            }
-            DrawMesh(r);
+            var mesh = r.SharedMesh;
+            if (mesh is null) continue;
+            var centre = Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld);
+            if (r.SharedMaterial.Transparent) _transparent.Add(new Transparent(Kind.Mesh, i, Depth(centre), 0));
+            else _opaque.Add((i, Depth(centre)));
         }
-        DrawSpheres(scene);
+        _opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var (i, _) in _opaque) DrawMesh(scene.Meshes[i]);
 
         for (int i = 0; i < scene.Texts.Count; i++)
             _transparent.Add(new Transparent(Kind.Text, i, Depth(scene.Texts[i].Transform.Position), 0));
@@ -248,32 +275,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSpheres(SceneSnapshot scene)
     {
-        if (scene.Spheres.Count == 0 || !_meshes.TryGet(_sphere, out var gpu)) return;
+        if (scene.Spheres.Count == 0) return;
         foreach (var list in _groups.Values) list.Clear();
         _groupOrder.Clear();
         foreach (var s in scene.Spheres)
         {
             var mat = s.SharedMaterial;
             var world = s.Transform.LocalToWorld;
-            if (!IsFinite(world)) continue;
+            if (!IsFinite(world) || s.Radius <= 0) continue;
             if (!_groups.TryGetValue(mat, out var list)) _groups[mat] = list = new List<Matrix4x4>();
             if (list.Count == 0) _groupOrder.Add(mat);
             list.Add(Matrix4x4.CreateScale(s.Radius * 2f) * world);
         }
-        bool instancing = !DisableInstancing;
+        bool impostors = !DisableInstancing && SphereImpostors && _impostor is not null;
+        RMesh gpu;
+        if (!(impostors ? _meshes.TryGet(_quad, out gpu) : _meshes.TryGet(_sphere, out gpu))) return;
+        bool coverage = impostors && Multisampled && GlCaps.Available;
+        if (impostors)
+        {
+            Rlgl.DisableBackfaceCulling();
+            RL.SetShaderValue(_impostor!.Shader, _locOrtho, _ortho ? 1f : 0f, ShaderUniformDataType.Float);
+            RL.SetShaderValue(_impostor.Shader, _locCoverage, coverage ? 1f : 0f, ShaderUniformDataType.Float);
+            RL.SetShaderValueMatrix(_impostor.Shader, _locViewToWorld, Raymath.MatrixInvert(_view));
+            if (coverage)
+            {
+                // Blending off: the coverage alpha picks samples instead of mixing colours.
+                Rlgl.DisableColorBlend();
+                GlCaps.Enable(GlCaps.SampleAlphaToCoverage);
+            }
+        }
         foreach (var mat in _groupOrder)
         {
             var list = _groups[mat];
-            if (instancing)
-            {
-                ApplyMaterial(_instanced, mat, forceOpaque: true);
-                if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
-                for (int i = 0; i < list.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(list[i]);
-                fixed (Matrix4x4* p = _instanceBuffer)
-                    RL.DrawMeshInstanced(gpu, _instanced.Material, p, list.Count);
-                DrawCalls++;
-            }
-            else
+            if (DisableInstancing)
             {
                 ApplyMaterial(_lit, mat, forceOpaque: true);
                 foreach (var m in list)
@@ -281,9 +315,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     RL.DrawMesh(gpu, _lit.Material, Matrix4x4.Transpose(m));
                     DrawCalls++;
                 }
+                continue;
             }
+            var shader = impostors ? _impostor! : _instanced;
+            ApplyMaterial(shader, mat, forceOpaque: true);
+            if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
+            for (int i = 0; i < list.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(list[i]);
+            fixed (Matrix4x4* p = _instanceBuffer)
+                RL.DrawMeshInstanced(gpu, shader.Material, p, list.Count);
+            DrawCalls++;
         }
-        // Stale groups of materials no longer used are dropped now and then.
+        if (impostors)
+        {
+            if (coverage)
+            {
+                GlCaps.Disable(GlCaps.SampleAlphaToCoverage);
+                Rlgl.EnableColorBlend();
+            }
+            Rlgl.EnableBackfaceCulling();
+        }
+        // Groups of materials no longer in use are dropped now and then.
         if (_groups.Count > 64 && _groupOrder.Count < _groups.Count / 2)
             foreach (var key in _groups.Keys.Where(k => _groups[k].Count == 0).ToList()) _groups.Remove(key);
     }
@@ -407,8 +458,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { _lit, _instanced })
+        foreach (var s in new[] { _lit, _instanced, _impostor })
         {
+            if (s is null) continue;
             // The diffuse map points at a texture the texture store owns; hand it back the
             // default so unloading the material frees only its own shader and maps.
             s.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };

@@ -53,14 +53,7 @@ internal static class Shaders
 
     // One directional light with wrapped diffuse (soft terminator), hemisphere ambient, Blinn-Phong
     // highlight, an optional point light and a faint rim so silhouettes read against the background.
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    private const string Lighting = """
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -73,19 +66,11 @@ internal static class Shaders
         uniform float shininess;
         uniform vec3 emission;
         uniform float unlit;
-        out vec4 finalColor;
-        void main()
+        // base is premultiplied; the result is too.
+        vec3 shade(vec4 base, vec3 n, vec3 position)
         {
-            vec4 tint = colDiffuse * fragColor;
-            vec4 base = texture(texture0, fragTexCoord) * vec4(tint.rgb * tint.a, tint.a);
-            if (unlit > 0.5)
-            {
-                finalColor = vec4(base.rgb + emission * base.a, base.a);
-                return;
-            }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 v = normalize(viewPos - fragPosition);
+            if (unlit > 0.5) return base.rgb + emission * base.a;
+            vec3 v = normalize(viewPos - position);
             vec3 l = -lightDir;
             float ndl = dot(n, l);
             float wrap = max((ndl + 0.4) / 1.4, 0.0);
@@ -95,7 +80,7 @@ internal static class Shaders
             vec3 spec = lightColor * pow(max(dot(n, h), 0.0), shin) * specular * smoothstep(0.0, 0.2, ndl);
             if (pointRange > 0.0)
             {
-                vec3 pl = pointPos - fragPosition;
+                vec3 pl = pointPos - position;
                 float d = length(pl);
                 pl /= max(d, 1e-4);
                 float att = clamp(1.0 - d / pointRange, 0.0, 1.0);
@@ -110,7 +95,89 @@ internal static class Shaders
             // Soft shoulder instead of hard clipping where light adds up past white.
             vec3 over = max(lit - 0.85, 0.0);
             lit = min(lit, 0.85) + over / (1.0 + over / 0.15);
-            finalColor = vec4(lit + emission * base.a, base.a);
+            return lit + emission * base.a;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + Lighting + """
+        void main()
+        {
+            vec4 tint = colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * vec4(tint.rgb * tint.a, tint.a);
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            finalColor = vec4(shade(base, n, fragPosition), base.a);
+        }
+        """;
+
+    // Balls as ray-traced spheres on camera-facing quads: two triangles each instead of a
+    // tessellated sphere, perfectly round at any size. The quad sits on the sphere's near side,
+    // large enough to cover its silhouette under perspective; each instance is a unit-diameter
+    // sphere's model matrix (uniform scale).
+    public const string SphereVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float ortho;
+        out vec3 quadPos;
+        flat out vec3 sphereCentre;
+        flat out float sphereRadius;
+        void main()
+        {
+            vec4 c = matView * vec4(instanceTransform[3].xyz, 1.0);
+            float r = length(instanceTransform[0].xyz) * 0.5;
+            vec3 front = ortho > 0.5 ? c.xyz + vec3(0.0, 0.0, r) : c.xyz * ((c.z + r) / min(c.z, -1e-4));
+            float grow = ortho > 0.5 ? 1.05 : 1.35;
+            quadPos = front + vec3(vertexPosition.xy * r * grow, 0.0);
+            sphereCentre = c.xyz;
+            sphereRadius = r;
+            gl_Position = matProjection * vec4(quadPos, 1.0);
+        }
+        """;
+
+    public const string SphereFragment = """
+        #version 330
+        in vec3 quadPos;
+        flat in vec3 sphereCentre;
+        flat in float sphereRadius;
+        uniform vec4 colDiffuse;
+        uniform mat4 matProjection;
+        uniform mat4 viewToWorld;
+        uniform float ortho;
+        uniform float coverageAlpha;
+        out vec4 finalColor;
+        """ + Lighting + """
+        void main()
+        {
+            vec3 ro = ortho > 0.5 ? vec3(quadPos.xy, 0.0) : vec3(0.0);
+            vec3 rd = ortho > 0.5 ? vec3(0.0, 0.0, -1.0) : normalize(quadPos);
+            vec3 oc = ro - sphereCentre;
+            float b = dot(oc, rd);
+            float perp = sqrt(max(dot(oc, oc) - b * b, 0.0));
+            // Edge coverage from the ray's distance to the centre, about one pixel wide.
+            float coverage = clamp((sphereRadius - perp) / max(fwidth(perp), 1e-6) + 0.5, 0.0, 1.0);
+            if (coverage <= 0.0 || (coverageAlpha < 0.5 && coverage < 0.5)) discard;
+            float r = min(perp, sphereRadius * 0.9999);
+            float t = -b - sqrt(sphereRadius * sphereRadius - r * r);
+            vec3 hit = ro + rd * t;
+            vec3 nView = normalize(hit - sphereCentre);
+            vec4 clip = matProjection * vec4(hit, 1.0);
+            gl_FragDepth = clamp(clip.z / clip.w * 0.5 + 0.5, 0.0, 1.0);
+            vec3 n = normalize(mat3(viewToWorld) * nView);
+            vec3 position = (viewToWorld * vec4(hit, 1.0)).xyz;
+            vec4 base = vec4(colDiffuse.rgb, 1.0);
+            finalColor = vec4(shade(base, n, position), coverageAlpha > 0.5 ? coverage : 1.0);
         }
         """;
 

@@ -12,9 +12,11 @@ using Engine.Visual;
 //   --shot PATH       screenshot path (default shots/render-check.png)
 //   --balls N         balls in the maze (default 1000)
 //   --fps SECONDS     measure instead of screenshot (uncapped frame rate)
-//   --mode M          instanced (default), mesh-loop (one lit draw per ball), drawsphere (Raylib DrawSphereEx per ball)
+//   --mode M          instanced (default, ray-traced quads), instanced-mesh (tessellated 12x8), mesh-loop (one lit draw per ball), drawsphere (Raylib DrawSphereEx per ball)
 //   --size WxH        window size (default 540x960)
 //   --no-ui           leave the UI out
+//   --no-msaa         no multisampling
+//   --still           nothing moves (no sway, no jiggling balls)
 if (args is ["crop", var input, var cx, var cy, var cw, var ch, var cs, var output])
 {
     // Enlarges part of a screenshot, to look at edges and text closely.
@@ -47,15 +49,17 @@ using var host = new RaylibWindowHost(new RaylibWindowOptions
     TargetFps = fpsSeconds > 0 ? 0 : 60,
     VSync = fpsSeconds <= 0,
     Title = "Render check",
+    Msaa = !opts.ContainsKey("no-msaa"),
 });
 host.Open();
 using var world = new World(new WorldOptions { Seed = 7 });
 world.AddSystem(new InputSystem(host.Input));
 var renderer = world.AddSystem(new RaylibRenderer(host));
 renderer.DisableInstancing = mode == "mesh-loop";
+renderer.SphereImpostors = mode != "instanced-mesh";
 renderer.DrawUi = !opts.ContainsKey("no-ui");
 Engine.UI.SpriteLoader.Register(Engine.Resources.Resources.Store);
-var scene = CheckScene.Build(Int("balls", 1000), withUi: renderer.DrawUi, animate: true);
+var scene = CheckScene.Build(Int("balls", 1000), withUi: renderer.DrawUi, animate: !opts.ContainsKey("still"));
 if (mode == "drawsphere") NaiveSpheres.Install(renderer, scene);
 
 if (fpsSeconds > 0)
