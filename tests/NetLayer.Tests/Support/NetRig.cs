@@ -91,5 +91,6 @@ public sealed class NetRig : IDisposable
         CommonPrefsMgr.ResetInstance();
         ConfigMgr.ResetInstance();
         ResMgr.ResetInstance();
+        TimeMgr.ResetInstance();
     }
 }
