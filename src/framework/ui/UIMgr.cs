@@ -40,7 +40,6 @@ public sealed class UIMgr : Behaviour
     [NonCloned] public Action<IView>? ShowHandler;
     [NonCloned] public Action<IView>? CloseHandler;
     [NonCloned] private readonly Dictionary<string, IView> m_AllViewDict = new(StringComparer.Ordinal);
-    [NonCloned] private bool lastEventSystem = true;
     [NonCloned] private bool _ready;
 
     private static readonly EViewType[] BackOrder =
@@ -63,7 +62,8 @@ public sealed class UIMgr : Behaviour
     /// <summary>The manager if one is running, else null.</summary>
     public static UIMgr? InstanceOrNull => _instance is { } live && EngineObject.IsAlive(live) && live._ready ? live : null;
 
-    public float CanvasScaleFactor => m_scaleFactor;
+    /// <summary>Screen pixels per canvas unit; follows the window when it is resized.</summary>
+    public float CanvasScaleFactor => m_UICanvas is { } c && EngineObject.IsAlive(c) ? c.ScaleFactor : m_scaleFactor;
     public UIEventFilter? EventFilter => m_UIEventFilter;
     public IReadOnlyDictionary<string, IView> AllViewDict => m_AllViewDict;
 
@@ -392,16 +392,8 @@ public sealed class UIMgr : Behaviour
         if (graphic is not null) graphic.Grey = material is not null && ReferenceEquals(material, mat_Grey);
     }
 
-    /// <summary>False switches pointer dispatch off (remembering it was on); true switches it back on.</summary>
-    public void SetEnable(bool enable)
-    {
-        if (!enable)
-        {
-            lastEventSystem = EventSystemSettings.Enabled;
-            EventSystemSettings.Enabled = false;
-        }
-        else if (lastEventSystem || !EventSystemSettings.Enabled) EventSystemSettings.Enabled = true;
-    }
+    /// <summary>False switches pointer dispatch off (presses under way are cancelled); true switches it back on.</summary>
+    public void SetEnable(bool enable) => EventSystemSettings.Enabled = enable;
 
     // ---- every frame --------------------------------------------------------------------------
 
