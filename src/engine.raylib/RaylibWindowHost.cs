@@ -34,6 +34,9 @@ public sealed class RaylibWindowHost : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Audio fed once a frame by <see cref="RunFrame"/>; set it when the world plays through Raylib.</summary>
+    public RaylibAudioBackend? Audio { get; set; }
+
     /// <summary>The renderer draws into a multisampled framebuffer of its own instead of the window's.</summary>
     internal bool OffscreenMsaa { get; private set; }
 
@@ -123,6 +126,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         UpdateLayout();
         world.Frame();
+        Audio?.Update();
         if (world.GetSystem<RaylibRenderer>() is null)
         {
             RL.BeginDrawing();

@@ -264,13 +264,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = r.Transform.LocalToWorld;
         if (!IsFinite(model)) return;
         ApplyMaterial(_lit, mat, forceOpaque: !mat.Transparent);
+        var transform = Matrix4x4.Transpose(model);
+        // A mirroring transform turns the winding around, so the faces to keep swap too.
         bool mirrored = model.GetDeterminant() < 0;
+        int cullBack = mirrored ? 0 : 1, cullFront = mirrored ? 1 : 0;
+        if (mat.Transparent)
+        {
+            // Inside faces first, then the outside over them: a closed glass shape reads as glass.
+            Rlgl.SetCullFace(cullFront);
+            RL.DrawMesh(gpu, _lit.Material, transform);
+            Rlgl.SetCullFace(cullBack);
+            RL.DrawMesh(gpu, _lit.Material, transform);
+            Rlgl.SetCullFace(1);
+            DrawCalls += 2;
+            return;
+        }
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        else if (mirrored) Rlgl.SetCullFace(0);
-        RL.DrawMesh(gpu, _lit.Material, Matrix4x4.Transpose(model));
+        else Rlgl.SetCullFace(cullBack);
+        RL.DrawMesh(gpu, _lit.Material, transform);
         DrawCalls++;
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
-        else if (mirrored) Rlgl.SetCullFace(1);
+        else Rlgl.SetCullFace(1);
     }
 
     private void DrawSpheres(SceneSnapshot scene)

@@ -28,13 +28,13 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         _resolve = resolve ?? DefaultResolve;
         White = FromImage(RL.GenImageColor(4, 4, Raylib_cs.Color.White), mipmaps: false);
-        var dot = RL.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        var dot = RL.GenImageGradientRadial(64, 64, 0.72f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         SoftDot = FromImage(dot, mipmaps: true);
     }
 
     public Texture2D White { get; }
 
-    /// <summary>A round dot fading to its edge, for particles.</summary>
+    /// <summary>A round dot with a soft rim, for particles.</summary>
     public Texture2D SoftDot { get; }
 
     public int Count => _byPath.Count;
