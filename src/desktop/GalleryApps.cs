@@ -3,7 +3,10 @@ namespace Tumblewise.Desktop;
 /// <summary>Gallery scenes by the name given to --gallery.</summary>
 public static class GalleryApps
 {
-    private static readonly Dictionary<string, Func<IDesktopApp>> Known = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Func<IDesktopApp>> Known = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["framework"] = () => new FrameworkGalleryApp(),
+    };
 
     public static IEnumerable<string> Names => Known.Keys;
 
