@@ -5,7 +5,7 @@ public sealed class AudioCfg : AbstractConfig
 {
     public int key;
     public string name = "";
-    public EAudioType type;
+    public int type;
     public int volume = 100;
     public bool loop;
     public int source;
@@ -16,7 +16,7 @@ public sealed class AudioCfg : AbstractConfig
     /// <summary>The clip's name below "Audio/".</summary>
     public string Path => name;
 
-    public EAudioType Type => type;
+    public EAudioType Type => (EAudioType)type;
 
     /// <summary>0..1 (the table holds percent).</summary>
     public float Volume => volume / 100f;
