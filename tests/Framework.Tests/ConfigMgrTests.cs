@@ -302,7 +302,9 @@ public sealed class ConfigMgrTests
                 var row = ConfigMgr.Instance.GetMessageCfg(src.GetProperty("key").GetString())!;
                 var read = new[] { row.Message, row.Cn, row.Cn_SC, row.Cn_TR, row.De, row.Fr, row.Es, row.Pt, row.Jp, row.Ru, row.Th, row.Ko };
                 Assert.Equal(columns.Select(c => src.GetProperty(c).GetString()), read);
-                Assert.All(read, text => Assert.False(string.IsNullOrWhiteSpace(text), $"{row.Key} has an empty column"));
+                // cn and ko are never shown; every other column is, and an empty one shows nothing.
+                foreach (var (column, text) in columns.Zip(read).Where(c => c.First is not ("cn" or "ko")))
+                    Assert.False(string.IsNullOrWhiteSpace(text), $"{row.Key} has an empty {column} column");
             }
         }
         Assert.NotEmpty(ConfigMgr.Instance.GetAllConfig<LevelTypeCfg>());
