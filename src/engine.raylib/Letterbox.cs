@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Raylib;
 
 /// <summary>Places the fixed-aspect game area inside a window of any shape.</summary>
@@ -24,5 +26,17 @@ public static class Letterbox
         w = Math.Clamp(w, 1, windowWidth);
         h = Math.Clamp(h, 1, windowHeight);
         return ((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
+    }
+
+    /// <summary>
+    /// A window point (screen units, origin top-left, as the mouse reports it) in game-area pixels
+    /// with the origin at the area's bottom-left. Screen units differ from framebuffer pixels on
+    /// high-DPI displays.
+    /// </summary>
+    public static Vector2 WindowToGame(Vector2 window, (int Width, int Height) screen, (int Width, int Height) framebuffer,
+        (int X, int Y, int Width, int Height) area)
+    {
+        float sx = framebuffer.Width / (float)Math.Max(1, screen.Width), sy = framebuffer.Height / (float)Math.Max(1, screen.Height);
+        return new Vector2(window.X * sx - area.X, area.Height - (window.Y * sy - area.Y));
     }
 }

@@ -93,13 +93,8 @@ public sealed class RaylibWindowHost : IDisposable
     }
 
     /// <summary>A window position (screen units, as the mouse reports) in game-area pixels, origin bottom-left.</summary>
-    public Vector2 WindowToGame(Vector2 window)
-    {
-        int sw = Math.Max(1, RL.GetScreenWidth()), sh = Math.Max(1, RL.GetScreenHeight());
-        var px = new Vector2(window.X * FramebufferSize.Width / sw, window.Y * FramebufferSize.Height / sh);
-        var a = GameArea;
-        return new Vector2(px.X - a.X, a.Height - (px.Y - a.Y));
-    }
+    public Vector2 WindowToGame(Vector2 window) =>
+        Letterbox.WindowToGame(window, (RL.GetScreenWidth(), RL.GetScreenHeight()), FramebufferSize, GameArea);
 
     /// <summary>
     /// Runs frames until the window is closed, the world asks to quit or <paramref name="shouldQuit"/>

@@ -55,23 +55,25 @@ public sealed class ParticleBurst : Behaviour
     [NonCloned] private Particle[] _particles = [];
     [NonCloned] private int _alive;
     [NonCloned] private Random? _random;
+    [NonCloned] private bool _pending;
 
-    public bool IsPlaying => _alive > 0;
+    /// <summary>Particles are alive, or a burst starts at the next update.</summary>
+    public bool IsPlaying => _alive > 0 || _pending;
     public int AliveCount => _alive;
 
     /// <summary>All particles of the current burst, dead ones included (check <see cref="Particle.Alive"/>).</summary>
     public ReadOnlySpan<Particle> Particles => _particles;
 
-    protected override void OnEnable()
-    {
-        if (PlayOnEnable) Play();
-    }
+    // The burst starts at the next update, so settings made right after the component is added
+    // or the object activated (count, colours, position) apply to it.
+    protected override void OnEnable() => _pending = PlayOnEnable;
 
     protected override void OnDisable() => Stop();
 
-    /// <summary>Starts a new burst, replacing any particles still alive.</summary>
+    /// <summary>Starts a new burst now, replacing any particles still alive.</summary>
     public void Play()
     {
+        _pending = false;
         int n = Math.Clamp(Count, 0, 10000);
         if (_particles.Length != n) _particles = new Particle[n];
         _random ??= new Random(HashCode.Combine(World.CurrentOrNull?.Seed ?? 0, Interlocked.Increment(ref _instances)));
@@ -99,12 +101,18 @@ public sealed class ParticleBurst : Behaviour
 
     public void Stop()
     {
+        _pending = false;
         for (int i = 0; i < _particles.Length; i++) _particles[i].Age = _particles[i].Lifetime;
         _alive = 0;
     }
 
     protected internal override void Update()
     {
+        if (_pending)
+        {
+            Play();
+            return;
+        }
         if (_alive == 0) return;
         Step(UseUnscaledTime ? Engine.Time.Time.UnscaledDeltaTime : Engine.Time.Time.DeltaTime);
         if (_alive == 0 && DestroyOnFinish) Destroy(GameObject);

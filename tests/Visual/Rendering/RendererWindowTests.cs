@@ -1,0 +1,47 @@
+using SkiaSharp;
+
+namespace Visual.Tests.Rendering;
+
+/// <summary>
+/// The renderer in a real window: the check scene (lit maze, balls, labels, UI panel) drawn,
+/// letterboxed and saved. The pictures stay in artifacts/screenshots for people to look at.
+/// </summary>
+public class RendererWindowTests
+{
+    [RenderWindowFact]
+    public void A_landscape_window_shows_the_game_between_black_bars()
+    {
+        var shot = Path.Combine(GameProcess.ScreenshotDir, "render-check-letterboxed.png");
+        File.Delete(shot);
+        RenderCheckProcess.Run($"--frames 20 --balls 200 --still --size 800x700 --shot \"{shot}\"");
+        var pic = new Picture(shot);
+        Assert.Equal((800, 700), (pic.Width, pic.Height));
+        static bool Black(SKColor c) => c.Red < 8 && c.Green < 8 && c.Blue < 8;
+        // Game area 394 x 700 centred at x = 203; the bars either side are black.
+        Assert.Equal(1.0, pic.Share(Black, 0f, 0f, 0.24f, 1f));
+        Assert.Equal(1.0, pic.Share(Black, 0.76f, 0f, 1f, 1f));
+        Assert.Equal(0.0, pic.Share(Black, 0.26f, 0f, 0.74f, 1f), 2);
+        Assert.True(pic.DistinctColours(0.26f, 0.2f, 0.74f, 0.6f) > 150, "the maze with its balls is colourful");
+    }
+
+    [RenderWindowFact]
+    public void The_scene_and_the_ui_are_drawn_where_they_belong()
+    {
+        var shot = Path.Combine(GameProcess.ScreenshotDir, "render-check.png");
+        File.Delete(shot);
+        var output = RenderCheckProcess.Run($"--frames 30 --balls 300 --still --shot \"{shot}\"");
+        Assert.Contains("Spheres = 300", output);
+        var pic = new Picture(shot);
+        Assert.Equal((540, 960), (pic.Width, pic.Height));
+        // The top panel (a white 9-slice) with dark title text in it.
+        Assert.True(pic.Share(c => c.Red > 235 && c.Green > 235 && c.Blue > 235, 0.15f, 0.05f, 0.85f, 0.16f) > 0.6);
+        Assert.True(pic.Share(c => c.Red < 120 && c.Green < 90, 0.3f, 0.04f, 0.7f, 0.09f) > 0.05, "title text is drawn");
+        // Balls in five colours fill the maze; the red ones are easy to find.
+        Assert.True(pic.Share(c => c.Red > 200 && c.Green < 120 && c.Blue < 120, 0.1f, 0.2f, 0.9f, 0.6f) > 0.02);
+        // The green button near the bottom.
+        Assert.True(pic.Share(c => c.Green > 150 && c.Red < 150 && c.Blue < 150, 0.4f, 0.88f, 0.8f, 0.94f) > 0.4);
+        // No black bars in a 9:16 window.
+        Assert.NotEqual(SKColors.Black, pic.At(2, 2));
+        Assert.NotEqual(SKColors.Black, pic.At(537, 957));
+    }
+}
