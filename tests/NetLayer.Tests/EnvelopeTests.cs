@@ -145,6 +145,29 @@ public sealed class EnvelopeTests
         Assert.Equal("{\"level\":12,\"country\":\"US\"}", Decipher(Base64Url.DecodeFromChars(seen.QueryValue("conditions"))));
     }
 
+    [Fact]
+    public void A_call_that_cannot_be_sent_is_a_transport_failure_and_its_url_with_the_key_is_not_logged()
+    {
+        using var rig = new NetRig();
+        using var server = new FaultServer(Plan.Ok());
+        rig.Face.AutoAnswer = _ => new RetryResult(false, true);
+        var nowhere = new ProbeWebApi(""); // a row without prefix
+        var badHeader = RequestBuilder.Create("/h", "GET").SetSync(true);
+        badHeader.headers["X-Bad"] = "line\r\nbreak";
+
+        var first = nowhere.Send(RequestBuilder.Create("/cfg", "GET").SetSync(true).SetInterrupt(true));
+        var second = new ProbeWebApi(server.Prefix).Send(badHeader);
+        var third = new ProbeWebApi(server.Prefix).Send(RequestBuilder.Create("/ok", "GET").SetSync(true));
+        Assert.True(rig.Until(() => !third.IsPending));
+
+        Assert.Equal(RespAction.NetworkError, first.Value.action); // after the prompt, given up
+        Assert.Single(rig.Face.Prompts);
+        Assert.Equal(RespAction.NetworkError, second.Value.action);
+        Assert.Equal(RespAction.Completed, third.Value.action);
+        Assert.Equal("/ok", Assert.Single(server.Requests).Path);
+        Assert.DoesNotContain(rig.Logs.Lines, l => l.Message.Contains(ProbeWebApi.ApiKeyValue, StringComparison.Ordinal));
+    }
+
     private static string Decipher(byte[] cipher) => OpenSsl.DesAvailable
         ? Encoding.UTF8.GetString(OpenSsl.DesEcbDecrypt(ProbeDesKey, cipher))
         : HttpUtils.DecryptString(cipher, ProbeDesKey);

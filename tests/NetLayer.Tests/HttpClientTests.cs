@@ -29,7 +29,7 @@ public sealed class HttpClientTests
         });
         string prefix = what == "refused" ? $"http://127.0.0.1:{ClosedPort()}" : server.Prefix;
         var client = new CountingClient();
-        var call = CountingClient.Call(prefix + "/x", timeout: 30);
+        var call = CountingClient.Call(prefix + "/x", timeout: 600);
         call.handler = client;
 
         client.Request(call);

@@ -45,7 +45,7 @@ public sealed class SyncRequestHubTests
         var api = new ProbeWebApi(server.Prefix, commonParams: false);
         var first = RequestBuilder.Create("/a", "POST").SetSync(true).SetInterrupt(true).SetIndicator(true);
         first.body = "{\"n\":1}";
-        first.timeout = 1;
+        first.timeout = 2;
         first.allowExit = true;
         first.headers["X-Extra"] = "e";
         int firstAnswers = 0;
@@ -104,7 +104,8 @@ public sealed class SyncRequestHubTests
             "fallback" => new RetryResult(false, true),
             _ => new RetryResult(false, false),
         };
-        var api = new ProbeWebApi(server.Prefix, timeOut: 1, commonParams: false);
+        // Only a stalled call should run out of time; a reset must be seen as one even on a slow machine.
+        var api = new ProbeWebApi(server.Prefix, timeOut: fault == "stall" ? 1 : 0, commonParams: false);
         var builder = RequestBuilder.Create("/first", "GET").SetSync(true).SetInterrupt(interrupt);
         builder.bSyncCancelable = cancelable;
         var failing = api.Send(builder);

@@ -50,7 +50,12 @@ public class BaseHttpClient
         }
 
         request.Send(Behaviour.Transport);
-        while (!request.IsDone) yield return null;
+        // At least one frame passes, so an outcome never reaches the queues inside the call that started it.
+        do
+        {
+            yield return null;
+        }
+        while (!request.IsDone);
 
         // The time-out already reported this call; the aborted transfer's end is not news.
         if (bTimeOut) yield break;

@@ -12,6 +12,9 @@ public sealed class PlatformRequest
     private readonly List<KeyValuePair<string, string>> m_headers = new();
     private HttpCall? m_call;
 
+    // Set when the request could not be put on the wire at all (bad URL or header).
+    private string? m_refused;
+
     public PlatformRequest(string method, UploadBuffer? upload = null)
     {
         Method = method;
@@ -52,12 +55,12 @@ public sealed class PlatformRequest
         return null;
     }
 
-    public bool IsStarted => m_call is not null;
+    public bool IsStarted => m_call is not null || m_refused is not null;
 
-    public bool IsDone => m_call?.IsDone ?? false;
+    public bool IsDone => m_refused is not null || (m_call?.IsDone ?? false);
 
-    /// <summary>No HTTP answer arrived (refused, reset, name resolution, garbage, aborted).</summary>
-    public bool IsNetworkError => m_call?.Result?.IsTransportError ?? false;
+    /// <summary>No HTTP answer arrived (refused, reset, name resolution, garbage, aborted, not sendable).</summary>
+    public bool IsNetworkError => m_refused is not null || (m_call?.Result?.IsTransportError ?? false);
 
     /// <summary>An answer arrived with status 400 or above.</summary>
     public bool IsHttpError => m_call?.Result?.IsHttpError ?? false;
@@ -66,13 +69,23 @@ public sealed class PlatformRequest
     public long ResponseCode => m_call?.Result?.StatusCode ?? 0;
 
     /// <summary>What went wrong on the transport, or null.</summary>
-    public string? Error => m_call?.Result?.TransportError;
+    public string? Error => m_refused ?? m_call?.Result?.TransportError;
 
-    /// <summary>Starts the transfer; a request is sent once (a resend builds a new one).</summary>
+    /// <summary>
+    /// Starts the transfer; a request is sent once (a resend builds a new one). A request that cannot be
+    /// sent ends at once as a transport failure.
+    /// </summary>
     public void Send(HttpTransport transport)
     {
         ArgumentNullException.ThrowIfNull(transport);
-        if (m_call is not null) throw new InvalidOperationException("a platform request is sent only once");
+        if (IsStarted) throw new InvalidOperationException("a platform request is sent only once");
+        // Checked here rather than by the transport, whose complaint would quote the URL, and the query
+        // carries the API key.
+        if (Unsendable() is { } problem)
+        {
+            m_refused = problem;
+            return;
+        }
         var spec = new HttpRequestSpec(Method, Url) { Body = UploadBuffer?.Data };
         foreach (var (name, value) in m_headers) spec.AddHeader(name, value);
         m_call = transport.Send(spec);
@@ -81,6 +94,21 @@ public sealed class PlatformRequest
 
     /// <summary>Stops the transfer; whatever arrives later is dropped.</summary>
     public void Abort() => m_call?.Abort();
+
+    private string? Unsendable()
+    {
+        if (string.IsNullOrWhiteSpace(Method) || !Method.All(IsTokenChar)) return "not sent: invalid method";
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return "not sent: the server prefix does not make an absolute http(s) URL";
+        foreach (var (name, value) in m_headers)
+        {
+            if (!name.All(IsTokenChar)) return $"not sent: invalid header name '{name}'";
+            if (value.AsSpan().IndexOfAny('\r', '\n') >= 0) return $"not sent: header '{name}' has a line break";
+        }
+        return null;
+    }
+
+    private static bool IsTokenChar(char c) => char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-.^_`|~".Contains(c);
 
     private void OnCompleted(HttpCall call)
     {

@@ -48,19 +48,27 @@ public sealed class NetRig : IDisposable
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds or <paramref name="realSeconds"/> of wall time
-    /// pass. Real transfers finish on other threads, so each frame leaves them a moment unless told not to.
+    /// pass. Real transfers finish on other threads, so unless told not to, game time is kept from running
+    /// more than <see cref="MaxSpeedUp"/> times faster than the wall clock, or a loaded machine would see
+    /// time-outs that a player never would.
     /// </summary>
     public bool Until(Func<bool> condition, double realSeconds = 15, bool yieldToNetwork = true)
     {
         var watch = Stopwatch.StartNew();
+        double gameStart = Clock.Seconds;
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > realSeconds) return false;
             Runner.Frame();
-            if (yieldToNetwork && !condition()) Thread.Sleep(1);
+            if (!yieldToNetwork || condition()) continue;
+            double ahead = (Clock.Seconds - gameStart) / MaxSpeedUp - watch.Elapsed.TotalSeconds;
+            Thread.Sleep(ahead > 0.001 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));
         }
         return true;
     }
+
+    /// <summary>How much faster than the wall clock game time may run while waiting on the network.</summary>
+    public const double MaxSpeedUp = 8;
 
     /// <summary>Runs frames for <paramref name="realSeconds"/> of wall time, leaving transfers time to land.</summary>
     public void Settle(double realSeconds = 0.3) => Until(() => false, realSeconds);
