@@ -20,7 +20,7 @@ public sealed class InterstitialOverlay : Behaviour
 
     public static InterstitialOverlay Show(Action done)
     {
-        var root = Root(ObjectName, 0.9f);
+        var root = Root(ObjectName, 0.72f);
         var overlay = root.AddComponent<InterstitialOverlay>();
         overlay._done = done;
         overlay.Build(root.Transform);
@@ -37,7 +37,7 @@ public sealed class InterstitialOverlay : Behaviour
         Button("CloseBt", card, new Vector2(394, 654), new Vector2(112, 112), "close", Close);
 
         var stage = Image("Stage", card, new Vector2(0, 150), new Vector2(880, 860), null, Hex("#8758F0"));
-        stage.RoundRadius = 36;
+        stage.RoundRadius = 0.05f;
         var s = stage.Transform;
         Image("Glow", s, new Vector2(0, 40), new Vector2(760, 760), "circle", new Color(1, 1, 1, 0.12f));
         Image("Logo", s, new Vector2(0, 270), new Vector2(720, 225), "logo", Color.White);

@@ -30,7 +30,7 @@ public sealed class RewardedVideoOverlay : Behaviour
 
     public static RewardedVideoOverlay Show(float seconds, Action<bool> done)
     {
-        var root = Root(ObjectName, 0.9f);
+        var root = Root(ObjectName, 0.72f);
         var overlay = root.AddComponent<RewardedVideoOverlay>();
         overlay._seconds = Math.Max(0.1f, seconds);
         overlay._done = done;
@@ -49,12 +49,11 @@ public sealed class RewardedVideoOverlay : Behaviour
         Button("CloseBt", card, new Vector2(394, 654), new Vector2(112, 112), "close", () => Finish(false));
 
         var stage = Image("Stage", card, new Vector2(0, 130), new Vector2(880, 900), null, Hex("#2E84F0"));
-        stage.RoundRadius = 36;
+        stage.RoundRadius = 0.05f;
         var s = stage.Transform;
-        var sky = Image("Glow", s, new Vector2(0, 250), new Vector2(880, 400), "circle", new Color(1, 1, 1, 0.10f));
-        sky.PreserveAspect = false;
+        Image("Glow", s, new Vector2(0, 250), new Vector2(820, 380), "circle", new Color(1, 1, 1, 0.10f));
         Image("Logo", s, new Vector2(0, 250), new Vector2(720, 225), "logo", Color.White);
-        Image("Floor", s, new Vector2(0, -390), new Vector2(880, 120), null, Hex("#1D5CBD"));
+        Image("Floor", s, new Vector2(0, -330), new Vector2(700, 90), "circle", new Color(0.05f, 0.2f, 0.5f, 0.35f));
         string[] icons = { "ball", "coin", "ball", "cash", "ball" };
         for (int i = 0; i < icons.Length; i++)
         {
