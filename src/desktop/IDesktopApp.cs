@@ -10,4 +10,7 @@ public interface IDesktopApp
 
     /// <summary>The one-line JSON a headless run prints when it quits.</summary>
     string Summary(World world, int frames);
+
+    /// <summary>Whether the app talks to the back-end (the embedded one starts only then).</summary>
+    bool NeedsBackend => false;
 }

@@ -73,8 +73,10 @@ public static class Program
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
 
         int frames = 0;
+        BackendLink? backend = null;
         try
         {
+            if (app.NeedsBackend) backend = BackendLink.ConnectAsync(options.Backend).GetAwaiter().GetResult();
             if (window is not null)
             {
                 window.Open();
@@ -100,6 +102,7 @@ public static class Program
             world.RequestQuit();
             EngineHost.Shutdown(world);
             window?.Dispose();
+            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return 0;
     }

@@ -1,0 +1,50 @@
+using Engine.Config;
+using Engine.Diagnostics;
+using NetLayer;
+using Tumblewise.Backend;
+
+namespace Tumblewise.Desktop;
+
+/// <summary>
+/// Points the game's server rows at the back-end: the embedded service on a loopback port by
+/// default (started with the same keys the game signs with), or the address given with --backend.
+/// </summary>
+public sealed class BackendLink : IAsyncDisposable
+{
+    private RunningBackend? _embedded;
+
+    public string? BaseUrl { get; private set; }
+
+    public static async Task<BackendLink> ConnectAsync(string? backendUrl)
+    {
+        var link = new BackendLink();
+        if (backendUrl is not null)
+        {
+            link.BaseUrl = backendUrl;
+        }
+        else
+        {
+            var ab = new ServerPrefixCfg { key = 3 };
+            ab.ApplySettings(AppSettings.Current);
+            try
+            {
+                link._embedded = await BackendHost.StartAsync(new BackendOptions { ApiKey = ab.apiKey, ApiSecret = ab.apiSecret, DesKey = ab.desKey });
+                link.BaseUrl = link._embedded.BaseUrl;
+                Log.Info("Desktop", $"embedded back-end at {link.BaseUrl}");
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException)
+            {
+                // The game still starts; its network calls fail and ask the player to retry.
+                Log.Error("Desktop", $"the embedded back-end did not start: {e.Message}");
+                return link;
+            }
+        }
+        ServerPrefixCfg.OverridePrefix(AppSettings.Current, link.BaseUrl!);
+        return link;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_embedded is not null) await _embedded.DisposeAsync();
+    }
+}
