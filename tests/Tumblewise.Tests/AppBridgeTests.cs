@@ -43,6 +43,8 @@ public class AppBridgeTests
         var toast = UIMgr.GetView<Toast>();
         Assert.Equal(EViewState.Open, UIMgr.GetState<Toast>());
         Assert.Equal("wait_moment", toast.m_message);
+        Assert.Equal(ConfigMgr.Instance.GetMessage("wait_moment"), toast.lb_message!.Value);
+        Assert.NotEqual("", toast.lb_message.Value);
         Assert.Equal(1, host.CountOf("WatchVideoBridge"));
         Assert.Contains(host.CallsTo("Upload103Bridge"), c => c.Args.SequenceEqual(new object?[] { "all_toast_show", "", "", "", "" }));
 
@@ -255,7 +257,6 @@ public class AppBridgeTests
     {
         using var w = new AppWorld();
         w.InstallScriptedHost().Returns("GetVersionCodeBridge", 42);
-        GameToPlatform.ConnectFramework();
 
         Assert.Equal(42, Common.AppFace.Self.GetVersionCode());
     }

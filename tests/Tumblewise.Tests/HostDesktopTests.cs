@@ -210,8 +210,10 @@ public class HostDesktopTests
     {
         using var w = new AppWorld();
         var started = new List<ProcessStartInfo>();
-        Install(w, new DesktopHostOptions { StartProcess = started.Add });
+        var host = Install(w, new DesktopHostOptions { StartProcess = started.Add });
 
+        // Only the contract's methods are reachable by name.
+        Assert.Throws<HostCallException>(() => host.Call("OpenAddress", new object?[] { "https://example.com/" }));
         GameToPlatform.OpenUrlOnWebViewBridge("https://example.com/help?q=a b");
         foreach (var bad in new[] { "file:///etc/passwd", "javascript:alert(1)", "--help", "example.com", "ftp://example.com/x", "", "https://user:pw@example.com/" })
             GameToPlatform.OpenUrlOnWebViewBridge(bad);

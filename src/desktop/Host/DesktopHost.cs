@@ -39,11 +39,15 @@ public sealed class DesktopHost : HostObject
     public SystemBrowser Browser { get; }
     public DesktopHostOptions Options => _options;
 
-    /// <summary>Registers the desktop host as the application's host and as the opener of addresses.</summary>
+    /// <summary>
+    /// Registers the desktop host as the application's host (for the game's bridge and the
+    /// framework's own handle) and as the opener of addresses.
+    /// </summary>
     public static DesktopHost Install(World world, DesktopHostOptions options)
     {
         var host = new DesktopHost(world, options);
         HostRegistry.Register(HostContract.HostClassName, () => host);
+        GameToPlatform.ConnectFramework();
         UrlLauncher.Opener = host.OpenAddress;
         if (options.Ads != DesktopAdsMode.Show) Log.Info(Channel, $"adverts: {options.Ads.ToString().ToLowerInvariant()}");
         if (options.Ads == DesktopAdsMode.Off) Log.Warning(Channel, "adverts are off: advert requests will never be answered");

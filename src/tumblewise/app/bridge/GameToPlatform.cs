@@ -245,7 +245,7 @@ public static class GameToPlatform
         if (!registered)
         {
             Utils.Upload("all_toast_show", "", "", "", "");
-            UIMgr.GetView<Toast>().OpenMsg("wait_moment");
+            ShowWaitToast();
             return false;
         }
         InvokeAndroid("WatchVideoBridge");
@@ -266,6 +266,20 @@ public static class GameToPlatform
             action?.Invoke(c > 0);
         });
         InvokeAndroid("PlayAdsBridge", totallevel, entrance ?? "");
+    }
+
+    /// <summary>
+    /// The toast's message is the key "wait_moment" itself (that is what its event reports); the
+    /// player reads the message table's text for it, in their language, when there is one.
+    /// </summary>
+    private static void ShowWaitToast()
+    {
+        var toast = UIMgr.GetView<Toast>();
+        toast.OpenMsg("wait_moment");
+        var text = ConfigMgr.Instance.GetMessage("wait_moment");
+        if (text.Length == 0 || toast.lb_message is not { } label) return;
+        label.Value = text;
+        if (toast.Content is { } bubble) bubble.SetSize(bubble.Size.X, label.PreferredHeight);
     }
 
     /// <summary>An advert answer's payload as an integer; anything else counts as 0.</summary>

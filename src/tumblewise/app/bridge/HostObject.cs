@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Tumblewise.Platform;
 
 /// <summary>
-/// A host written in C#: its public methods are the host methods, called by name with exactly
-/// matching int, bool and text arguments, as the phone's bridge matches Java signatures.
+/// A host written in C#: its public methods named after the contract's methods are the host
+/// methods, called by name with exactly matching int, bool and text arguments, as the phone's
+/// bridge matches Java signatures. Nothing outside the contract can be called.
 /// </summary>
 public abstract class HostObject : IHostObject
 {
@@ -16,6 +17,7 @@ public abstract class HostObject : IHostObject
     {
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(args);
+        HostContract.Resolve(method, args);
         var candidates = Methods.GetOrAdd((GetType(), method), static key => key.Item1
             .GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.Name == key.Item2 && m.DeclaringType is { } d && d != typeof(HostObject) && d != typeof(object)

@@ -34,10 +34,11 @@ public sealed class ScriptedHost : IHostObject
     /// <summary>The world answers go to; the current one when null.</summary>
     public World? World { get; set; }
 
-    /// <summary>Registers this host under the application's host class name.</summary>
+    /// <summary>Registers this host under the application's host class name, for the bridge and the framework.</summary>
     public ScriptedHost Install()
     {
         HostRegistry.Register(HostContract.HostClassName, () => this);
+        GameToPlatform.ConnectFramework();
         return this;
     }
 
