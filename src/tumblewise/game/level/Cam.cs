@@ -1,0 +1,19 @@
+using Engine.Core;
+
+namespace Tumblewise;
+
+/// <summary>Marks the level's camera; the first live one is the instance.</summary>
+public sealed class Cam : Behaviour
+{
+    public static Cam? instance;
+
+    protected override void Awake()
+    {
+        if (instance is null || !IsAlive(instance)) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Tumblewise;
+
+/// <summary>
+/// The maze's touch target: a finger pressed on it and moved around the maze's centre on the
+/// screen turns the maze like a steering wheel, at 0.8 times the angle swept (clockwise stays
+/// clockwise). A press that starts over an on-screen control turns nothing.
+/// </summary>
+public sealed class PanelCollider : Behaviour, IPointerDownHandler, IInitializePotentialDragHandler, IDragHandler, IPointerUpHandler
+{
+    /// <summary>A drag is in progress.</summary>
+    public bool Wheelbeingheld;
+
+    /// <summary>Accumulated turn of the finger around the centre in degrees, clockwise positive; not clamped.</summary>
+    public float WheelAngle;
+
+    /// <summary>The finger's angle from "up" at the previous pointer event.</summary>
+    public float LastWheelAngle;
+
+    /// <summary>Screen position of the touch target, taken when the drag starts.</summary>
+    public Vector2 center;
+
+    public float MaxSteerAngle = 200f;
+    public float ReleaseSpeed = 300f;
+
+    /// <summary>The turn as a fraction of <see cref="MaxSteerAngle"/>, scaled by 0.8.</summary>
+    public float OutPut;
+
+    /// <summary>The rotation the maze is to take.</summary>
+    public Vector3 eulerAngle;
+
+    /// <summary>Shape of the volume: 1 a box, more a capsule.</summary>
+    public int count;
+
+    /// <summary>The current press started outside every on-screen control.</summary>
+    public bool isControl;
+
+    /// <summary>Distance from the centre within which the finger's angle is too unsteady to count (20 pixels, squared).</summary>
+    private const float DeadZoneSquared = 400f;
+
+    public void Init(int count) => this.count = count;
+
+    protected override void Start()
+    {
+        if (count > 1)
+        {
+            var capsule = GameObject.AddComponent<CapsuleVolume>();
+            capsule.Center = Vector3.Zero;
+            capsule.Height = 10f;
+            capsule.Radius = 1.91f;
+            capsule.Direction = Engine.Input.CapsuleDirection.Z;
+        }
+        else
+        {
+            var box = GameObject.AddComponent<BoxVolume>();
+            box.Center = Vector3.Zero;
+            box.Size = new Vector3(10f, 10f, 10f);
+        }
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var p = eventData.Position;
+        if (Utils.IsPointerOverElement(p.X, p.Y))
+        {
+            isControl = false;
+            return;
+        }
+        isControl = true;
+        Wheelbeingheld = true;
+        var cam = Camera.Main;
+        var s = cam is null ? new Vector3(p, 0) : cam.WorldToScreenPoint(Transform.Position);
+        center = new Vector2(s.X, s.Y);
+        LastWheelAngle = WheelMath.AngleFromUp(p - center);
+        GameManager.instance?.MouseDown();
+    }
+
+    /// <summary>Every movement counts, from the first pixel.</summary>
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!isControl) return;
+        DragStep(eventData.Position);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!isControl) return;
+        DragStep(eventData.Position);
+        Wheelbeingheld = false;
+    }
+
+    private void DragStep(Vector2 pointer)
+    {
+        float a = WheelMath.AngleFromUp(pointer - center);
+        if (Vector2.DistanceSquared(pointer, center) >= DeadZoneSquared)
+            WheelAngle += WheelMath.Turn(pointer, center, a, LastWheelAngle);
+        LastWheelAngle = a;
+    }
+
+    protected override void Update()
+    {
+        eulerAngle = new Vector3(0f, 0f, -(MaxSteerAngle * OutPut));
+        OutPut = WheelAngle / MaxSteerAngle * 0.8f;
+    }
+}

@@ -1,0 +1,91 @@
+using Common.GameCore;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.Templates;
+using Engine.Time;
+
+namespace Tumblewise.Tests;
+
+/// <summary>
+/// A headless world with the level scene registered: built content, its own data folder, a manual
+/// clock, input through the real input system and a captured log. A test can put a hand-made maze
+/// in place of a level's maze before it loads the scene.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public GameWorld(int seed = 7, string? dataDir = null)
+    {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tw-game-" + Guid.NewGuid().ToString("N"));
+        OwnsDataDir = dataDir is null;
+        Reset();
+        Screen.SetSize(540, 960);
+        Log.AddSink(Logs);
+        Clock = new ManualClockSource(new DateTime(2024, 5, 1, 9, 30, 0, DateTimeKind.Utc));
+        Input = new ManualInputBackend();
+        World = EngineHost.Create(new EngineHostOptions { Clock = Clock, DataDirectory = DataDir, Input = Input, LogToFile = false, Seed = seed });
+        Runner = new HeadlessRunner(World, Clock);
+        Driver = new InputDriver(Runner, Input);
+        GameScene.Register(World);
+    }
+
+    public string DataDir { get; }
+    private bool OwnsDataDir { get; }
+    public World World { get; }
+    public ManualClockSource Clock { get; }
+    public ManualInputBackend Input { get; }
+    public HeadlessRunner Runner { get; }
+    public InputDriver Driver { get; }
+    public MemoryLogSink Logs { get; } = new();
+
+    public GameManager Level => GameManager.instance ?? throw new InvalidOperationException("no level controller");
+    public FillTriger Bottle => FillTriger.instance ?? throw new InvalidOperationException("no bottle");
+
+    /// <summary>Makes the maze template at <paramref name="templatePath"/> answer for the maze <paramref name="mazeName"/>.</summary>
+    public static void UseMaze(string mazeName, string templatePath)
+    {
+        var prefab = TemplateLibrary.Load(templatePath) ?? throw new InvalidOperationException($"no template {templatePath}");
+        TemplateLibrary.Register("MazePrefab/" + mazeName, prefab);
+    }
+
+    /// <summary>Loads "Game" for the stored level and runs the frame in which the level starts.</summary>
+    public void StartLevel(int level)
+    {
+        GamePrefs.Instance.CurLevel = level;
+        World.Scenes.LoadSceneNow(GameScene.Name);
+        Frames(1);
+    }
+
+    public void Frames(int n = 1) => Runner.Frames(n);
+
+    public void Seconds(float s) => Runner.Seconds(s);
+
+    public bool Until(Func<bool> condition, float seconds = 60f) => Runner.Until(condition, (int)(seconds * 60));
+
+    public void Dispose()
+    {
+        EngineHost.Shutdown(World);
+        Log.RemoveSink(Logs);
+        Reset();
+        if (OwnsDataDir) Delete(DataDir);
+    }
+
+    public static void Delete(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static void Reset()
+    {
+        CommonPrefsMgr.ResetInstance();
+        ConfigMgr.ResetInstance();
+        ResMgr.ResetInstance();
+        GameModel.ResetInstance();
+        TemplateLibrary.ClearCache();
+        PlayerPrefs.Store = null;
+        Log.MinimumLevel = LogLevel.Info;
+    }
+}
