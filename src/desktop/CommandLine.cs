@@ -21,6 +21,7 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
     public string? VerifyLevels { get; private set; }
+    public DesktopAdsMode? Ads { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 
@@ -41,6 +42,8 @@ public sealed class CommandLine
           --verify-levels A-B     play mazes A to B headless with the bot and report
           --backend URL           use this back-end instead of the embedded one
           --organic               behave as an organic install (no paid-install features)
+          --ads MODE              how adverts answer: show, watched, skipped, nofill or off
+                                  (default: in-window adverts; watched when headless or autoplaying)
           --country XX            install country (default: the OS locale's region)
           --help                  this text
         """;
@@ -93,6 +96,12 @@ public sealed class CommandLine
                         break;
                     }
                 case "--organic": c.Organic = true; break;
+                case "--ads":
+                    {
+                        var s = Next();
+                        c.Ads = DesktopHostOptions.ParseAds(s) ?? throw new CommandLineException($"--ads expects show, watched, skipped, nofill or off, not '{s}'");
+                        break;
+                    }
                 case "--country":
                     {
                         var s = Next().Trim().ToUpperInvariant();

@@ -68,6 +68,10 @@ public static class Program
             Audio = null,
         });
 
+        // Nobody clicks an advert's close button in a headless or autoplayed run.
+        var ads = options.Ads ?? (options.Headless || options.Autoplay ? DesktopAdsMode.Watched : DesktopAdsMode.Show);
+        DesktopHost.Install(world, new DesktopHostOptions { Ads = ads, Organic = options.Organic, Country = options.Country });
+
         // A request to stop (SIGTERM, Ctrl+C) ends the loop the same way as closing the window.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
