@@ -28,7 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public RMaterial Material;
         public int ViewPos, LightDir, LightColor, AmbientSky, AmbientGround, PointPos, PointColor, PointRange;
-        public int Specular, Shininess, Emission, Unlit;
+        public int Specular, Shininess, Emission, Unlit, FacingLoc;
+        public float Facing;
         public EMaterial? LastMaterial;
         public (float, float, EColor, bool) LastValues;
     }
@@ -51,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(int Index, float Depth)> _opaque = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private Vector3 _camPos, _camFwd, _camRight, _camUp;
+    private bool _viewMirrored;
 
     public SceneRenderer(GpuMeshCache meshes, TextureStore textures, TextCache textCache, TextTextures textTextures)
     {
@@ -108,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Shininess = RL.GetShaderLocation(shader, "shininess"),
             Emission = RL.GetShaderLocation(shader, "emission"),
             Unlit = RL.GetShaderLocation(shader, "unlit"),
+            FacingLoc = RL.GetShaderLocation(shader, "facing"),
         };
         s.Material = RL.LoadMaterialDefault();
         s.Material.Shader = shader;
@@ -120,9 +123,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var t = camera.Transform;
         _camPos = t.Position;
         _camFwd = SafeNormal(t.Forward, Vector3.UnitZ);
-        _camUp = SafeNormal(t.Up, Vector3.UnitY);
-        // Right-handed look-at: screen right is up × (−forward).
-        _camRight = SafeNormal(Vector3.Cross(_camUp, -_camFwd), -Vector3.UnitX);
+        // The camera's own view matrix decides where things land, so drawing and picking agree;
+        // its first two columns are the world directions of the picture's right and up.
+        var engineView = camera.ViewMatrix;
+        if (!IsFinite(engineView)) return;
+        _camRight = SafeNormal(new Vector3(engineView.M11, engineView.M21, engineView.M31), Vector3.UnitX);
+        _camUp = SafeNormal(new Vector3(engineView.M12, engineView.M22, engineView.M32), Vector3.UnitY);
+        // A mirrored view (the camera shows +X to the right while looking along +Z) turns every
+        // triangle's winding around on screen.
+        _viewMirrored = engineView.GetDeterminant() < 0;
+        _lit.Facing = _instanced.Facing = 0;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(area.X, framebufferHeight - area.Y - area.Height, area.Width, area.Height);
@@ -131,7 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = camera.Orthographic
             ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, near, far)
             : Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad, aspect, near, far);
-        var view = Raymath.MatrixLookAt(_camPos, _camPos + _camFwd, _camUp);
+        var view = Matrix4x4.Transpose(engineView);
         _view = view;
         _ortho = camera.Orthographic;
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -265,9 +275,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!IsFinite(model)) return;
         ApplyMaterial(_lit, mat, forceOpaque: !mat.Transparent);
         var transform = Matrix4x4.Transpose(model);
-        // A mirroring transform turns the winding around, so the faces to keep swap too.
-        bool mirrored = model.GetDeterminant() < 0;
-        int cullBack = mirrored ? 0 : 1, cullFront = mirrored ? 1 : 0;
+        // A mirroring transform or view turns the winding around, so the faces to keep swap too.
+        bool flipped = model.GetDeterminant() < 0 != _viewMirrored;
+        int cullBack = flipped ? 0 : 1, cullFront = flipped ? 1 : 0;
+        SetFacing(_lit, flipped ? -1f : 1f);
         if (mat.Transparent)
         {
             // Inside faces first, then the outside over them: a closed glass shape reads as glass.
@@ -285,6 +296,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         else Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Tells the shader which of GL's faces is the mesh's outside, for double-sided lighting.</summary>
+    private static void SetFacing(LitShader s, float facing)
+    {
+        if (s.Facing == facing) return;
+        s.Facing = facing;
+        RL.SetShaderValue(s.Shader, s.FacingLoc, facing, ShaderUniformDataType.Float);
     }
 
     private void DrawSpheres(SceneSnapshot scene)
@@ -324,19 +343,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (DisableInstancing)
             {
                 ApplyMaterial(_lit, mat, forceOpaque: true);
+                SetFacing(_lit, _viewMirrored ? -1f : 1f);
+                Rlgl.SetCullFace(_viewMirrored ? 0 : 1);
                 foreach (var m in list)
                 {
                     RL.DrawMesh(gpu, _lit.Material, Matrix4x4.Transpose(m));
                     DrawCalls++;
                 }
+                Rlgl.SetCullFace(1);
                 continue;
             }
             var shader = impostors ? _impostor! : _instanced;
             ApplyMaterial(shader, mat, forceOpaque: true);
+            if (!impostors)
+            {
+                SetFacing(_instanced, _viewMirrored ? -1f : 1f);
+                Rlgl.SetCullFace(_viewMirrored ? 0 : 1);
+            }
             if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
             for (int i = 0; i < list.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(list[i]);
             fixed (Matrix4x4* p = _instanceBuffer)
                 RL.DrawMeshInstanced(gpu, shader.Material, p, list.Count);
+            Rlgl.SetCullFace(1);
             DrawCalls++;
         }
         if (impostors)
@@ -402,7 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// A textured quad in the label plane: (x0, y0) top-left to (x1, y1) bottom-right, x to the
-    /// viewer's right. Fixed quads use the transform (the viewer's right is local −X, facing −Z).
+    /// viewer's right. Fixed quads lie in the transform's XY plane, read from −Z (local +X to the right).
     /// </summary>
     private void Quad(Transform t, bool billboard, float x0, float y0, float x1, float y1, Texture2D tex,
         float u0, float v0, float u1, float v1, RColor colour)
@@ -420,8 +448,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             var m = t.LocalToWorld;
-            a = Vector3.Transform(new Vector3(-x0, y0, 0), m); b = Vector3.Transform(new Vector3(-x0, y1, 0), m);
-            c = Vector3.Transform(new Vector3(-x1, y1, 0), m); d = Vector3.Transform(new Vector3(-x1, y0, 0), m);
+            a = Vector3.Transform(new Vector3(x0, y0, 0), m); b = Vector3.Transform(new Vector3(x0, y1, 0), m);
+            c = Vector3.Transform(new Vector3(x1, y1, 0), m); d = Vector3.Transform(new Vector3(x1, y0, 0), m);
         }
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(tex.Id);

@@ -107,6 +107,8 @@ internal static class Shaders
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        // -1 when the view or the model mirrors, so GL's front face is the mesh's inside.
+        uniform float facing;
         out vec4 finalColor;
         """ + Lighting + """
         void main()
@@ -114,7 +116,7 @@ internal static class Shaders
             vec4 tint = colDiffuse * fragColor;
             vec4 base = texture(texture0, fragTexCoord) * vec4(tint.rgb * tint.a, tint.a);
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            if (gl_FrontFacing != (facing >= 0.0)) n = -n;
             finalColor = vec4(shade(base, n, fragPosition), base.a);
         }
         """;

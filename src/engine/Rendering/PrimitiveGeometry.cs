@@ -155,11 +155,11 @@ internal static class PrimitiveGeometry
         var b = new Builder();
         float w = width * 0.5f, h = height * 0.5f;
         var n = -Vector3.UnitZ;
-        // Seen from −Z, +X lies to the left in this right-handed frame, so U runs along −X.
-        int i0 = b.Add(new Vector3(w, -h, 0), n, new Vector2(0, 0));
-        int i1 = b.Add(new Vector3(-w, -h, 0), n, new Vector2(1, 0));
-        int i2 = b.Add(new Vector3(-w, h, 0), n, new Vector2(1, 1));
-        int i3 = b.Add(new Vector3(w, h, 0), n, new Vector2(0, 1));
+        // Read from −Z, where the camera shows +X to the right.
+        int i0 = b.Add(new Vector3(-w, -h, 0), n, new Vector2(0, 0));
+        int i1 = b.Add(new Vector3(w, -h, 0), n, new Vector2(1, 0));
+        int i2 = b.Add(new Vector3(w, h, 0), n, new Vector2(1, 1));
+        int i3 = b.Add(new Vector3(-w, h, 0), n, new Vector2(0, 1));
         b.QuadTris(i0, i1, i2, i3);
         return b.Build("Quad");
     }

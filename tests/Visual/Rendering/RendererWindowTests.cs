@@ -13,7 +13,7 @@ public class RendererWindowTests
     {
         var shot = Path.Combine(GameProcess.ScreenshotDir, "render-check-letterboxed.png");
         File.Delete(shot);
-        RenderCheckProcess.Run($"--frames 20 --balls 200 --still --size 800x700 --shot \"{shot}\"");
+        var output = RenderCheckProcess.Run($"--frames 20 --balls 200 --still --size 800x700 --shot \"{shot}\"");
         var pic = new Picture(shot);
         Assert.Equal((800, 700), (pic.Width, pic.Height));
         static bool Black(SKColor c) => c.Red < 8 && c.Green < 8 && c.Blue < 8;
@@ -22,6 +22,15 @@ public class RendererWindowTests
         Assert.Equal(1.0, pic.Share(Black, 0.76f, 0f, 1f, 1f));
         Assert.Equal(0.0, pic.Share(Black, 0.26f, 0f, 0.74f, 1f), 2);
         Assert.True(pic.DistinctColours(0.26f, 0.2f, 0.74f, 0.6f) > 150, "the maze with its balls is colourful");
+
+        // The magenta marker ball is drawn where the camera says that world point is on screen
+        // (game-area pixels from the bottom-left), so what the player sees is what pointer rays hit.
+        var line = output.Split('\n').Single(l => l.StartsWith("marker ", StringComparison.Ordinal)).Split(' ');
+        float gx = float.Parse(line[1], System.Globalization.CultureInfo.InvariantCulture);
+        float gy = float.Parse(line[2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(gx > 197, "world +X is on the right of the picture");
+        var c = pic.At(203 + (int)MathF.Round(gx), 700 - (int)MathF.Round(gy));
+        Assert.True(c.Red > 200 && c.Green < 60 && c.Blue > 200, $"marker colour expected at the projected point, found {c}");
     }
 
     [RenderWindowFact]
@@ -30,7 +39,7 @@ public class RendererWindowTests
         var shot = Path.Combine(GameProcess.ScreenshotDir, "render-check.png");
         File.Delete(shot);
         var output = RenderCheckProcess.Run($"--frames 30 --balls 300 --still --shot \"{shot}\"");
-        Assert.Contains("Spheres = 300", output);
+        Assert.Contains("Spheres = 301", output); // 300 balls and the marker
         var pic = new Picture(shot);
         Assert.Equal((540, 960), (pic.Width, pic.Height));
         // The top panel (a white 9-slice) with dark title text in it.

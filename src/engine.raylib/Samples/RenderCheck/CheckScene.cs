@@ -12,6 +12,7 @@ internal sealed class CheckScene
 {
     public readonly List<InstancedSphere> Balls = new();
     public Camera Camera = null!;
+    public Transform Marker = null!;
 
     public static CheckScene Build(int balls, bool withUi, bool animate)
     {
@@ -108,6 +109,14 @@ internal sealed class CheckScene
         sr.Size = new Vector2(1.1f, 1.1f);
         sr.Texture = "Sprites/star_on";
         sr.Billboard = true;
+
+        // A magenta ball off the maze: its projected position tells whether drawing and picking agree.
+        var marker = new GameObject("Marker");
+        marker.Transform.Position = new Vector3(2.2f, -1.9f, -1f);
+        var ms = marker.AddComponent<InstancedSphere>();
+        ms.Radius = 0.22f;
+        ms.Material = new Material("Marker", new Color(1f, 0f, 1f)) { Specular = 0f, Unlit = true };
+        s.Marker = marker.Transform;
 
         if (withUi) BuildUi();
         return s;

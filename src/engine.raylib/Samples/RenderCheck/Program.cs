@@ -83,4 +83,6 @@ else
     host.TakeScreenshot(shot, frames);
     for (int i = 0; i < frames && !world.QuitRequested; i++) host.RunFrame(world);
     Console.WriteLine($"stats {renderer.Stats}");
+    var m = scene.Camera.WorldToScreenPoint(scene.Marker.Position);
+    Console.WriteLine(FormattableString.Invariant($"marker {m.X:0.0} {m.Y:0.0}"));
 }
