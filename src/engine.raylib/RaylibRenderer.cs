@@ -68,8 +68,16 @@ public sealed class RaylibRenderer : WorldSystem
 
     public override void Draw()
     {
-        if (!_host.IsOpen || _failed) return;
-        if (_ui is null && !TryInit()) return;
+        if (!_host.IsOpen) return;
+        if (_failed || _ui is null && !TryInit())
+        {
+            // Still present frames, so the window keeps answering (and can be closed).
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            _host.BeforePresent();
+            RL.EndDrawing();
+            return;
+        }
         _scene.Collect(World);
         var area = _host.GameArea;
         var (fw, fh) = _host.FramebufferSize;
