@@ -59,6 +59,30 @@ public sealed class GameWorld : IDisposable
         Frames(1);
     }
 
+    /// <summary>Plays <paramref name="maze"/> as level 1's maze.</summary>
+    public void StartLevelWith(GameTestMaze maze, int level = 1)
+    {
+        TemplateLibrary.Register("MazePrefab/" + GameManager.LevelNames[level - 1], maze.Prefab);
+        StartLevel(level);
+    }
+
+    /// <summary>The live maze of the level.</summary>
+    public GameObject Maze => Level.Maze ?? throw new InvalidOperationException("no maze");
+
+    /// <summary>The component <typeparamref name="T"/> on the maze's descendant at <paramref name="path"/>.</summary>
+    public T Get<T>(string path) where T : class =>
+        Maze.Transform.Find(path)?.GameObject.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at {path}");
+
+    /// <summary>The balls spawned at the start (children of "Balls").</summary>
+    public List<GameObject> StartBalls => Maze.Transform.Find(Player.BallsChild)!.Children.Select(c => c.GameObject).ToList();
+
+    /// <summary>Puts a ball at rest at a point of the maze's plane.</summary>
+    public void Place(GameObject ball, System.Numerics.Vector2 local)
+    {
+        ball.Transform.Position = Maze.Transform.TransformPoint(new System.Numerics.Vector3(local, 0));
+        if (ball.GetComponent<Engine.Physics.Rigidbody>() is { } rb) rb.Velocity = System.Numerics.Vector3.Zero;
+    }
+
     public void Frames(int n = 1) => Runner.Frames(n);
 
     public void Seconds(float s) => Runner.Seconds(s);

@@ -4,7 +4,7 @@ using Engine.Core;
 namespace Tumblewise;
 
 /// <summary>
-/// A keyframe player for the bottle's fill display. Each state moves, scales and recolours its
+/// A keyframe player for the bottle's fill display. Each state moves and scales its
 /// parts between a start and an end pose; <see cref="Play"/> shows a state at a normalised time.
 /// With <see cref="speed"/> 0 the state only moves when played (the bottle scrubs it).
 /// </summary>
@@ -39,9 +39,20 @@ public sealed class FillAnimator : Behaviour
         float t = Math.Clamp(NormalizedTime, 0f, 1f);
         foreach (var s in states)
         {
-            if (s.name != CurrentState || s.target is null) continue;
-            s.target.LocalPosition = Vector3.Lerp(s.fromPosition, s.toPosition, t);
-            s.target.LocalScale = Vector3.Lerp(s.fromScale, s.toScale, t);
+            if (s.name != CurrentState || Target(s.path) is not { } target) continue;
+            target.LocalPosition = Vector3.Lerp(s.fromPosition, s.toPosition, t);
+            target.LocalScale = Vector3.Lerp(s.fromScale, s.toScale, t);
         }
     }
+
+    // Parts are found by path below this object, so every copy of the template animates its own.
+    private Transform? Target(string path)
+    {
+        if (_targets.TryGetValue(path, out var t) && t is not null && IsAlive(t.GameObject)) return t;
+        t = path.Length == 0 ? Transform : Transform.Find(path);
+        _targets[path] = t;
+        return t;
+    }
+
+    [NonCloned] private readonly Dictionary<string, Transform?> _targets = new(StringComparer.Ordinal);
 }
