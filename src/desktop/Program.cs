@@ -53,11 +53,20 @@ public static class Program
         }
 
         RaylibWindowHost? window = null;
+        RaylibAudioBackend? audio = null;
         ManualClockSource? manualClock = null;
         if (!options.Headless)
+        {
             window = new RaylibWindowHost(new RaylibWindowOptions { Width = options.Width, Height = options.Height });
+            audio = new RaylibAudioBackend();
+            window.Audio = audio;
+        }
         else
+        {
             manualClock = new ManualClockSource(DateTime.UtcNow);
+            // The window measures text with the real shaper; headless runs do too, so layouts agree.
+            Engine.UI.TextMeasure.Measurer = new RaylibTextMeasurer();
+        }
 
         var world = EngineHost.Create(new EngineHostOptions
         {
@@ -65,7 +74,7 @@ public static class Program
             Seed = options.Seed,
             DataDirectory = options.DataDir,
             Input = window is null ? new ManualInputBackend() : window.Input,
-            Audio = null,
+            Audio = audio,
         });
 
         // Nobody clicks an advert's close button in a headless or autoplayed run.

@@ -39,6 +39,7 @@ public static class EngineHost
         var store = new Resources.ResourceStore(options.ContentRoot);
         Resources.Resources.Store = store;
         UI.SpriteLoader.Register(store);
+        Rendering.MaterialLoader.Register(store);
         if (store.Root is null)
             Log.Error("Engine", "no content folder found; build the game first (./tumblewise builds it)");
 
