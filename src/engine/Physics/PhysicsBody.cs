@@ -31,13 +31,17 @@ internal sealed class PhysicsBody
     public bool Homeless;
     public bool EverPlaced;
 
-    // Pose relative to the space as last read from or written to the transform.
+    // Pose relative to the space as last read from or written to the transform
+    // (RelPosition x and y in simulation units, z in the space's units).
     public int SyncedVersion = int.MinValue;
     public Vector3 RelPosition;
     public float RelAngle;
     public Vector2 RelScale = Vector2.One;
     public Quaternion RestRotation = Quaternion.Identity;
+    public bool RestIsIdentity = true;
     public float RestAngle;
+    public float RestCos = 1f;
+    public float RestSin;
     public Vector3 LastLocalPosition;
     public Quaternion LastLocalRotation;
     public Vector3 LastLocalScale;
@@ -65,6 +69,19 @@ internal sealed class PhysicsBody
     }
 
     public BodyKind Kind => Rigidbody?.Kind ?? BodyKind.Static;
+
+    /// <summary>Rotation of the object (relative to the space) when the body had angle <paramref name="angle"/>; later turns are applied on top.</summary>
+    public void SetRest(Quaternion rotation, float angle)
+    {
+        RestRotation = rotation;
+        RestIsIdentity = rotation.IsIdentity;
+        RestAngle = angle;
+        RestCos = MathF.Cos(angle);
+        RestSin = MathF.Sin(angle);
+    }
+
+    /// <summary>Simulation units per space unit for this body's shapes.</summary>
+    public float Scale => Space?.Scale ?? System.SimulationScale;
 
     /// <summary>True when the owning component is live, active and enabled.</summary>
     public bool WantsSimulation => Rigidbody is { } rb
@@ -199,7 +216,7 @@ internal sealed class PhysicsBody
         if (m == c.ShapeMatrix && c.Fixtures.Count > 0) return false;
         var shapes = ShapeBuffer;
         shapes.Clear();
-        c.BuildShapes(m, System.MinimumColliderSize, c.IsTrigger ? 0f : 1f, shapes);
+        c.BuildShapes(m, System.MinimumColliderSize * Scale, c.IsTrigger ? 0f : 1f, shapes);
         bool inPlace = shapes.Count == c.Fixtures.Count;
         for (int i = 0; inPlace && i < shapes.Count; i++) inPlace = shapes[i].ShapeType == c.Fixtures[i].Shape.ShapeType && shapes[i] is CircleShape or PolygonShape;
         if (inPlace)
@@ -234,7 +251,7 @@ internal sealed class PhysicsBody
         var m = ToBody(c);
         var shapes = ShapeBuffer;
         shapes.Clear();
-        c.BuildShapes(m, System.MinimumColliderSize, c.IsTrigger ? 0f : 1f, shapes);
+        c.BuildShapes(m, System.MinimumColliderSize * Scale, c.IsTrigger ? 0f : 1f, shapes);
         CreateFixtures(c, m, shapes);
         shapes.Clear();
     }
@@ -276,7 +293,7 @@ internal sealed class PhysicsBody
     /// <summary>Collider object's local x/y into the body frame (unscaled, rotated with the body).</summary>
     private Matrix3x2 ToBody(Collider c)
     {
-        var scale = Matrix3x2.CreateScale(RelScale);
+        var scale = Matrix3x2.CreateScale(RelScale * Scale);
         if (c.Transform == Transform) return scale;
         var m = PlanarMath.ChainTo(c.Transform, Transform);
         return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * scale;
@@ -304,10 +321,11 @@ internal sealed class PhysicsBody
     public Vector3 WorldVelocity()
     {
         if (Space is not { } s) return PendingWorldVelocity ?? Vector3.Zero;
+        float k = s.Scale;
         var v = Body.LinearVelocity;
         var frame = s.FrameNow;
         var p = Body.Position;
-        return Vector3.TransformNormal(new Vector3(v.X, v.Y, 0), frame) + s.FrameVelocity(new Vector3(p.X, p.Y, RelPosition.Z), frame);
+        return Vector3.TransformNormal(new Vector3(v.X / k, v.Y / k, 0), frame) + s.FrameVelocity(new Vector3(p.X / k, p.Y / k, RelPosition.Z), frame);
     }
 
     public void SetWorldVelocity(Vector3 world)
@@ -315,10 +333,11 @@ internal sealed class PhysicsBody
         if (!PlanarMath.IsFinite(world)) return;
         if (Space is not { } s) { PendingWorldVelocity = world; return; }
         if (Body.BodyType == BodyType.Static) return;
+        float k = s.Scale;
         var frame = s.FrameNow;
         var p = Body.Position;
-        var rel = world - s.FrameVelocity(new Vector3(p.X, p.Y, RelPosition.Z), frame);
+        var rel = world - s.FrameVelocity(new Vector3(p.X / k, p.Y / k, RelPosition.Z), frame);
         var local = Vector3.TransformNormal(rel, s.InverseOf(frame));
-        Body.LinearVelocity = new AVector2(local.X, local.Y);
+        Body.LinearVelocity = new AVector2(local.X * k, local.Y * k);
     }
 }

@@ -28,6 +28,7 @@ public sealed class PhysicsSystem : WorldSystem
     private int _positionIterations = 3;
     private float _minimumColliderSize = 0.01f;
     private float _speedLimitFactor = 1f;
+    private float _simulationScale = 10f;
 
     public override int Order => -100;
 
@@ -65,6 +66,19 @@ public sealed class PhysicsSystem : WorldSystem
 
     /// <summary>A world with nothing in it, lent to bodies outside every simulation while their fixtures change.</summary>
     internal nkast.Aether.Physics2D.Dynamics.World Limbo => _limbo ??= new nkast.Aether.Physics2D.Dynamics.World();
+
+    /// <summary>
+    /// Simulation units per space unit, for spaces made from now on. The library's fixed margins and
+    /// tolerances suit shapes of about 0.1 to 10 of its units, so game-sized balls (radius ~0.1)
+    /// are simulated ten times larger: fewer stray contacts, steadier piles, cheaper steps. The
+    /// library also moves nothing faster than 2 of its units per step, that is 120 / scale space
+    /// units a second at 60 steps a second (12 at the default).
+    /// </summary>
+    public float SimulationScale
+    {
+        get => _simulationScale;
+        set => _simulationScale = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 1000f) : _simulationScale;
+    }
 
     /// <summary>Offset given to each new dynamic body so that bodies made at one point separate in all directions.</summary>
     internal float SpawnJitter => _minimumColliderSize * 0.01f;

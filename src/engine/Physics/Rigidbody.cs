@@ -156,7 +156,7 @@ public sealed class Rigidbody : Behaviour
         if (Body is not { Space: { } space } pb || !PlanarMath.IsFinite(force)) return;
         var body = pb.Body;
         if (body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return;
-        var l = Vector3.TransformNormal(force, space.InverseOf(space.FrameNow));
+        var l = Vector3.TransformNormal(force, space.InverseOf(space.FrameNow)) * space.Scale;
         var local = new AVector2(l.X, l.Y);
         switch (mode)
         {
@@ -170,15 +170,17 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Turns the body about the space's z axis (torque, angular impulse, angular acceleration in degrees/s², or a change of degrees/s).</summary>
     public void AddTorque(float torque, ForceMode mode = ForceMode.Force)
     {
-        if (Body is not { Space: not null } pb || !float.IsFinite(torque)) return;
+        if (Body is not { Space: { } space } pb || !float.IsFinite(torque)) return;
         var body = pb.Body;
         if (body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic || body.FixedRotation) return;
         var c = body.LocalCenter;
         float centralInertia = body.Inertia - body.Mass * (c.X * c.X + c.Y * c.Y);
+        // Inertia in simulation units grows with the square of the scale.
+        float k2 = space.Scale * space.Scale;
         switch (mode)
         {
-            case ForceMode.Force: body.ApplyTorque(torque); break;
-            case ForceMode.Impulse: body.ApplyAngularImpulse(torque); break;
+            case ForceMode.Force: body.ApplyTorque(torque * k2); break;
+            case ForceMode.Impulse: body.ApplyAngularImpulse(torque * k2); break;
             case ForceMode.Acceleration: body.ApplyTorque(torque * MathUtil.Deg2Rad * centralInertia); break;
             case ForceMode.VelocityChange: body.AngularVelocity += torque * MathUtil.Deg2Rad; body.Awake = true; break;
         }
@@ -196,7 +198,7 @@ public sealed class Rigidbody : Behaviour
             Position = worldPosition;
             return;
         }
-        var l = Vector3.Transform(worldPosition, space.InverseOf(space.FrameNow));
+        var l = Vector3.Transform(worldPosition, space.InverseOf(space.FrameNow)) * space.Scale;
         pb.MoveTarget = new System.Numerics.Vector2(l.X, l.Y);
         pb.HasMoveTarget = true;
     }

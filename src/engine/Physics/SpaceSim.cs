@@ -18,18 +18,26 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The simulation of one space: a library world whose coordinates are the space transform's local
-/// x/y. Each step reads game-code moves from the transforms, turns world gravity into the frame,
-/// steps, writes poses back and works out which overlaps began, continue and ended.
+/// x/y times <see cref="Scale"/> ("simulation units"). Each step reads game-code moves from the
+/// transforms, turns world gravity into the frame, steps, writes poses back and works out which
+/// overlaps began, continue and ended.
 /// </summary>
 internal sealed class SpaceSim
 {
     private const float PositionTolerance = 1e-5f;
     private const float AngleTolerance = 1e-5f;
 
+    // Broad-phase grid cell and fat-box margin in simulation units (a game ball is about 2 across).
+    private const float BroadPhaseCell = 4f;
+    private const float BroadPhaseMargin = 0.1f;
+
     public readonly PhysicsSystem System;
     public readonly PhysicsSpace? Owner;
-    public readonly AWorld World = new(new AVector2(0f, 0f));
+    public readonly AWorld World;
     public readonly List<PhysicsBody> Bodies = new();
+
+    /// <summary>Simulation units per local unit.</summary>
+    public readonly float Scale;
 
     // The frame as sampled by the last step and by the last step of an earlier frame, with game times.
     private Matrix4x4 _stepFrame = Matrix4x4.Identity;
@@ -45,15 +53,17 @@ internal sealed class SpaceSim
     private List<TrackedPair> _nextPairs = new();
     private HashSet<long> _keys = new();
     private HashSet<long> _nextKeys = new();
+    private readonly List<PhysicsBody> _watched = new();
     private readonly List<(Contact Contact, AVector2 VelocityA, AVector2 VelocityB)> _impacts = new();
 
     // One-entry cache of a parent's matrix relative to the frame (siblings come in runs).
     private Transform? _chainParent;
     private int _chainVersion;
     private Matrix4x4 _chain;
+    private bool _chainIdentity;
     private bool _chainInverseReady;
     private Matrix4x4 _chainInverse;
-    private Quaternion _chainRotation;
+    private Quaternion _chainRotationInverse;
 
     // Query state (reused delegates, no allocation per query).
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _pointQuery;
@@ -68,7 +78,8 @@ internal sealed class SpaceSim
     {
         System = system;
         Owner = owner;
-        World.Tag = this;
+        Scale = system.SimulationScale;
+        World = new AWorld(new GridBroadPhase(BroadPhaseCell, BroadPhaseMargin)) { Tag = this };
         _pointQuery = PointQuery;
         _circleQuery = CircleQuery;
         World.ContactManager.BeginContact = OnBeginContact;
@@ -85,7 +96,7 @@ internal sealed class SpaceSim
 
     public Matrix4x4 FrameNow => Owner is null ? Matrix4x4.Identity : Owner.Transform.LocalToWorld;
 
-    public Vector2 LocalGravity => new(_gravity.X, _gravity.Y);
+    public Vector2 LocalGravity => new(_gravity.X / Scale, _gravity.Y / Scale);
 
     public bool Runnable => Owner is null ? System.SimulateOutsideSpaces : Owner.IsActiveAndEnabled;
 
@@ -136,15 +147,14 @@ internal sealed class SpaceSim
         var m = Relative(t);
         PlanarMath.Decompose(m, out var pos, out float angle, out var scale);
         Remember(pb, t);
-        pb.RelPosition = pos;
+        pb.RelPosition = new Vector3(pos.X * Scale, pos.Y * Scale, pos.Z);
         pb.RelAngle = angle;
-        pb.RestRotation = PlanarMath.RotationOf(m);
-        pb.RestAngle = angle;
+        pb.SetRest(PlanarMath.RotationOf(m), angle);
         pb.RelScale = scale;
         pb.RefreshShapes();
 
-        var p = new AVector2(pos.X, pos.Y);
-        if (!pb.EverPlaced && pb.Kind == BodyKind.Dynamic) p += Jitter(pb.Serial, System.SpawnJitter);
+        var p = new AVector2(pb.RelPosition.X, pb.RelPosition.Y);
+        if (!pb.EverPlaced && pb.Kind == BodyKind.Dynamic) p += Jitter(pb.Serial, System.SpawnJitter * Scale);
         pb.Body.Position = p;
         pb.Body.Rotation = angle;
         pb.Body.LinearVelocity = AVector2.Zero;
@@ -199,6 +209,7 @@ internal sealed class SpaceSim
         _chainParent = parent;
         _chainVersion = parent.Version;
         _chain = Owner is null ? parent.LocalToWorld : PlanarMath.ChainTo(parent, Owner.Transform);
+        _chainIdentity = _chain.IsIdentity;
         _chainInverseReady = false;
         return _chain;
     }
@@ -207,7 +218,7 @@ internal sealed class SpaceSim
     {
         if (_chainInverseReady) return;
         _chainInverse = InverseOf(_chain);
-        _chainRotation = PlanarMath.RotationOf(_chain);
+        _chainRotationInverse = Quaternion.Inverse(PlanarMath.RotationOf(_chain));
         _chainInverseReady = true;
     }
 
@@ -236,17 +247,17 @@ internal sealed class SpaceSim
         if (!PlanarMath.IsFinite(pos) || !float.IsFinite(angle)) return;
 
         float turn = PlanarMath.DeltaAngle(pb.RelAngle, angle);
-        var d = new Vector2(pos.X - pb.RelPosition.X, pos.Y - pb.RelPosition.Y);
-        float tol = PositionTolerance * (1f + Math.Abs(pos.X) + Math.Abs(pos.Y));
+        var sim = new Vector2(pos.X * Scale, pos.Y * Scale);
+        var d = new Vector2(sim.X - pb.RelPosition.X, sim.Y - pb.RelPosition.Y);
+        float tol = PositionTolerance * (Scale + Math.Abs(sim.X) + Math.Abs(sim.Y));
         if (d.LengthSquared() > tol * tol || Math.Abs(turn) > AngleTolerance)
         {
             float newAngle = pb.Body.Rotation + PlanarMath.DeltaAngle(pb.Body.Rotation, angle);
-            var p = new AVector2(pos.X, pos.Y);
+            var p = new AVector2(sim.X, sim.Y);
             pb.Body.SetTransformIgnoreContacts(ref p, newAngle);
             pb.RelAngle = newAngle;
-            pb.RestRotation = PlanarMath.RotationOf(m);
-            pb.RestAngle = newAngle;
-            pb.RelPosition = pos;
+            pb.SetRest(PlanarMath.RotationOf(m), newAngle);
+            pb.RelPosition = new Vector3(sim, pos.Z);
             pb.WakeUp();
         }
         pb.RelPosition.Z = pos.Z;
@@ -284,7 +295,7 @@ internal sealed class SpaceSim
         _stepDt = dt;
 
         var g3 = Vector3.TransformNormal(WorldGravity, InverseOf(frame));
-        var g = PlanarMath.IsFinite(g3) ? new AVector2(g3.X, g3.Y) : AVector2.Zero;
+        var g = PlanarMath.IsFinite(g3) ? new AVector2(g3.X * Scale, g3.Y * Scale) : AVector2.Zero;
         bool gravityChanged = !_gravityKnown || g != _gravity;
         if (gravityChanged)
         {
@@ -313,7 +324,6 @@ internal sealed class SpaceSim
         };
         _impacts.Clear();
         World.Step(dt, ref iterations);
-
         for (int i = 0; i < Bodies.Count; i++) WriteBack(Bodies[i]);
         CollectPairs(events);
     }
@@ -354,6 +364,7 @@ internal sealed class SpaceSim
     {
         SyncPose(pb);
         var colliders = pb.Colliders;
+        bool watched = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -365,7 +376,9 @@ internal sealed class SpaceSim
                 c.ReportsCollisions = CallbackTable.WantsCollisions(c.GameObject)
                     || (pb.Rigidbody is { } r && r.GameObject != c.GameObject && CallbackTable.WantsCollisions(r.GameObject));
             }
+            watched |= c.IsTrigger || c.ReportsCollisions;
         }
+        if (watched) _watched.Add(pb);
 
         var body = pb.Body;
         switch (body.BodyType)
@@ -379,7 +392,7 @@ internal sealed class SpaceSim
                     body.ApplyForce(_gravity * (rb.GravityScale * body.Mass), body.WorldCenter);
                 if (rb.LimitSpeed && !body.IsBullet)
                 {
-                    float cap = rb.MaxSpeed > 0f ? rb.MaxSpeed : pb.SpeedLimitLength * System.SpeedLimitFactor * invDt;
+                    float cap = rb.MaxSpeed > 0f ? rb.MaxSpeed * Scale : pb.SpeedLimitLength * System.SpeedLimitFactor * invDt;
                     if (cap > 0f)
                     {
                         var v = body.LinearVelocity;
@@ -420,7 +433,8 @@ internal sealed class SpaceSim
         }
         if (body.BodyType == BodyType.Static) return;
 
-        var p = body.Position;
+        body.GetTransform(out var xf);
+        var p = xf.p;
         float a = body.Rotation;
         bool moved = p.X != pb.RelPosition.X || p.Y != pb.RelPosition.Y;
         bool turned = a != pb.RelAngle;
@@ -433,22 +447,30 @@ internal sealed class SpaceSim
         if (!direct)
         {
             ParentChain(parent);
-            EnsureChainInverse();
+            direct = _chainIdentity;
+            if (!direct) EnsureChainInverse();
         }
         if (moved)
         {
-            var rel = new Vector3(p.X, p.Y, pb.RelPosition.Z);
+            var rel = new Vector3(p.X / Scale, p.Y / Scale, pb.RelPosition.Z);
             t.LocalPosition = direct ? rel : Vector3.Transform(rel, _chainInverse);
-            pb.RelPosition = rel;
+            pb.RelPosition = new Vector3(p.X, p.Y, pb.RelPosition.Z);
         }
         if (turned)
         {
-            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a - pb.RestAngle) * pb.RestRotation;
-            t.LocalRotation = direct ? q : Quaternion.Inverse(_chainRotation) * q;
+            // The turn since the rest pose, from the body's own cosine and sine (no trigonometry):
+            // Δ = angle − rest as a unit complex number, then its half angle for the quaternion.
+            float c = xf.q.R * pb.RestCos + xf.q.i * pb.RestSin;
+            float s = xf.q.i * pb.RestCos - xf.q.R * pb.RestSin;
+            float w = MathF.Sqrt(MathF.Max(0f, (1f + c) * 0.5f));
+            float z = w > 0.5f ? s / (2f * w) : MathF.CopySign(MathF.Sqrt(MathF.Max(0f, (1f - c) * 0.5f)), s);
+            var q = new Quaternion(0f, 0f, z, w);
+            if (!pb.RestIsIdentity) q *= pb.RestRotation;
+            t.LocalRotation = direct ? q : _chainRotationInverse * q;
             pb.RelAngle = a;
         }
         pb.LastParent = parent;
-        pb.LastParentChain = direct ? Matrix4x4.Identity : _chain;
+        pb.LastParentChain = IsFrameParent(parent) ? Matrix4x4.Identity : _chain;
         pb.LastLocalPosition = t.LocalPosition;
         pb.LastLocalRotation = t.LocalRotation;
         pb.LastLocalScale = t.LocalScale;
@@ -470,17 +492,23 @@ internal sealed class SpaceSim
     {
         _nextPairs.Clear();
         _nextKeys.Clear();
-        var head = World.ContactList;
-        for (var c = head.Next; c != head; c = c.Next)
+        // Only bodies with a trigger or a collision listener can be part of a reported pair; walking
+        // their contacts is far cheaper than walking every contact of a crowded space.
+        for (int i = 0; i < _watched.Count; i++)
         {
-            if (!c.IsTouching) continue;
-            if (c.FixtureA.Tag is not Collider ca || c.FixtureB.Tag is not Collider cb) continue;
-            bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
-            if (!trigger && !ca.ReportsCollisions && !cb.ReportsCollisions) continue;
-            long key = PairKey(ca, cb, trigger);
-            if (!_nextKeys.Add(key)) continue;
-            _nextPairs.Add(new TrackedPair(key, ca, cb, trigger, c));
+            for (var edge = _watched[i].Body.ContactList; edge is not null; edge = edge.Next)
+            {
+                var c = edge.Contact;
+                if (!c.IsTouching) continue;
+                if (c.FixtureA.Tag is not Collider ca || c.FixtureB.Tag is not Collider cb) continue;
+                bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+                if (!trigger && !ca.ReportsCollisions && !cb.ReportsCollisions) continue;
+                long key = PairKey(ca, cb, trigger);
+                if (!_nextKeys.Add(key)) continue;
+                _nextPairs.Add(new TrackedPair(key, ca, cb, trigger, c));
+            }
         }
+        _watched.Clear();
 
         foreach (var old in _pairs)
         {
@@ -510,7 +538,7 @@ internal sealed class SpaceSim
         var n = Vector3.TransformNormal(new Vector3(normal.X, normal.Y, 0), _stepFrame);
         if (n.LengthSquared() > 0) n = Vector3.Normalize(n);
         var point = contact.Manifold.PointCount > 0
-            ? Vector3.Transform(new Vector3(points[0].X, points[0].Y, 0), _stepFrame)
+            ? Vector3.Transform(new Vector3(points[0].X / Scale, points[0].Y / Scale, 0), _stepFrame)
             : Vector3.Zero;
         // The library's A and B are the fixtures' order; the pair keeps the same order.
         bool sameOrder = contact.FixtureA.Tag == p.A;
@@ -521,8 +549,8 @@ internal sealed class SpaceSim
         {
             if (impact.Contact != contact) continue;
             var (first, second) = sameOrder ? (impact.VelocityA, impact.VelocityB) : (impact.VelocityB, impact.VelocityA);
-            va = Vector3.TransformNormal(new Vector3(first.X, first.Y, 0), _stepFrame);
-            vb = Vector3.TransformNormal(new Vector3(second.X, second.Y, 0), _stepFrame);
+            va = Vector3.TransformNormal(new Vector3(first.X / Scale, first.Y / Scale, 0), _stepFrame);
+            vb = Vector3.TransformNormal(new Vector3(second.X / Scale, second.Y / Scale, 0), _stepFrame);
             break;
         }
         events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, p.A, p.B,
@@ -536,7 +564,7 @@ internal sealed class SpaceSim
     {
         if (c.Attached is not { } pb || pb.Space != this) return Vector3.Zero;
         var v = pb.Body.LinearVelocity;
-        return Vector3.TransformNormal(new Vector3(v.X, v.Y, 0), _stepFrame);
+        return Vector3.TransformNormal(new Vector3(v.X / Scale, v.Y / Scale, 0), _stepFrame);
     }
 
     /// <summary>Forgets the overlaps (the space is going away; nobody is told).</summary>
@@ -555,7 +583,7 @@ internal sealed class SpaceSim
         var local = Vector3.Transform(worldPoint, InverseOf(FrameNow));
         if (!PlanarMath.IsFinite(local)) return 0;
         int before = results.Count;
-        _queryPoint = new AVector2(local.X, local.Y);
+        _queryPoint = new AVector2(local.X * Scale, local.Y * Scale);
         _queryTriggers = includeTriggers;
         _queryResults = results;
         var d = new AVector2(nkast.Aether.Physics2D.Settings.Epsilon, nkast.Aether.Physics2D.Settings.Epsilon);
@@ -573,13 +601,13 @@ internal sealed class SpaceSim
         if (!PlanarMath.IsFinite(local) || !float.IsFinite(radius)) return 0;
         PlanarMath.Decompose(frame, out _, out _, out var frameScale);
         float s = (frameScale.X + frameScale.Y) * 0.5f;
-        float r = Math.Max(Math.Abs(radius) / (s > 1e-12f ? s : 1f), nkast.Aether.Physics2D.Settings.Epsilon);
+        float r = Math.Max(Math.Abs(radius) * Scale / (s > 1e-12f ? s : 1f), nkast.Aether.Physics2D.Settings.Epsilon);
         int before = results.Count;
         _probe.Radius = r;
-        _queryTransform = new ATransform(new AVector2(local.X, local.Y), 0f);
+        var c = new AVector2(local.X * Scale, local.Y * Scale);
+        _queryTransform = new ATransform(c, 0f);
         _queryTriggers = includeTriggers;
         _queryResults = results;
-        var c = new AVector2(local.X, local.Y);
         var box = new AABB(c - new AVector2(r, r), c + new AVector2(r, r));
         World.QueryAABB(_circleQuery, ref box);
         _queryResults = null;
