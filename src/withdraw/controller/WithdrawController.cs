@@ -1,0 +1,140 @@
+using Common.GameCore;
+
+namespace WithdrawComponent;
+
+/// <summary>
+/// The component's face towards the host game: the six balances the game feeds in, the local
+/// currency, the listed display groups, the install campaign, and the notices in both directions.
+/// Balances and settings live in memory only; the game feeds them again at every start.
+/// </summary>
+public sealed class WithdrawController
+{
+    /// <summary>Component currencies by <c>moneyType</c>.</summary>
+    public const int MoneyCoin = 1, MoneyGem = 2, MoneySpecMoney1 = 3, MoneySpecMoney2 = 4, MoneyOther1 = 5, MoneyOther2 = 6;
+
+    private static WithdrawController? instance;
+
+    /// <summary>Key of the current <see cref="CurrencyCfg"/> row.</summary>
+    public int Currency = 1;
+
+    /// <summary>Card display groups to list.</summary>
+    public int[] ShowTypeList = { 1 };
+
+    /// <summary>Install campaign name.</summary>
+    public string Campaign = "";
+
+    // Notices are static and never unsubscribed; each is raised only when something listens.
+    public static UpdateCoin? UpdateCoinNotice;
+    public static UpdateGem? UpdateGemNotice;
+    public static UpdateSpecMoney1? UpdateSpecMoney1Notice;
+    public static UpdateSpecMoney2? UpdateSpecMoney2Notice;
+    public static UpdateOther1? UpdateOther1Notice;
+    public static UpdateOther2? UpdateOther2Notice;
+    public static UpdateTaskItem? UpdateTaskitemNotice;
+    public static CreateNewTask? CreateNewTaskNotice;
+    public static UpdateTaskProgress? UpdateTaskProgressNotice;
+    public static TaskTimeOut? TaskTimeOutNotice;
+    public static GetTaskCallBack? GetTaskCallBackNotice;
+    public static CloseWithdrawComponent? CloseWithdrawComponentNotice;
+
+    private float _coin, _gem, _specMoney1, _specMoney2, _other1, _other2;
+
+    /// <summary>Progress texts of currency 2 show raw amounts instead of local money.</summary>
+    public bool ProgressWithoutCurrency;
+
+    public static WithdrawController Instance => instance ??= new WithdrawController();
+
+    /// <summary>Forgets the singleton and every notice subscriber (a new run in tests).</summary>
+    public static void ResetInstance()
+    {
+        instance = null;
+        UpdateCoinNotice = null;
+        UpdateGemNotice = null;
+        UpdateSpecMoney1Notice = null;
+        UpdateSpecMoney2Notice = null;
+        UpdateOther1Notice = null;
+        UpdateOther2Notice = null;
+        UpdateTaskitemNotice = null;
+        CreateNewTaskNotice = null;
+        UpdateTaskProgressNotice = null;
+        TaskTimeOutNotice = null;
+        GetTaskCallBackNotice = null;
+        CloseWithdrawComponentNotice = null;
+    }
+
+    private WithdrawController() { }
+
+    /// <summary>Sets the currency; the display groups change only when a list is given.</summary>
+    public void Init(int currency, int[]? showTypeList = null)
+    {
+        Currency = currency;
+        if (showTypeList is not null) ShowTypeList = showTypeList;
+    }
+
+    public void SetCampaign(string campaign) => Campaign = campaign ?? "";
+
+    public float Coin
+    {
+        get => _coin;
+        set { _coin = value; UpdateCoinNotice?.Invoke(); }
+    }
+
+    public float Gem
+    {
+        get => _gem;
+        set { _gem = value; UpdateGemNotice?.Invoke(); }
+    }
+
+    public float SpecMoney1
+    {
+        get => _specMoney1;
+        set { _specMoney1 = value; UpdateSpecMoney1Notice?.Invoke(); }
+    }
+
+    public float SpecMoney2
+    {
+        get => _specMoney2;
+        set { _specMoney2 = value; UpdateSpecMoney2Notice?.Invoke(); }
+    }
+
+    public float Other1
+    {
+        get => _other1;
+        set { _other1 = value; UpdateOther1Notice?.Invoke(); }
+    }
+
+    public float Other2
+    {
+        get => _other2;
+        set { _other2 = value; UpdateOther2Notice?.Invoke(); }
+    }
+
+    /// <summary>The balance of currency <paramref name="moneyType"/> (1–6); 0 for any other number.</summary>
+    public float GetMoney(int moneyType) => moneyType switch
+    {
+        MoneyCoin => _coin,
+        MoneyGem => _gem,
+        MoneySpecMoney1 => _specMoney1,
+        MoneySpecMoney2 => _specMoney2,
+        MoneyOther1 => _other1,
+        MoneyOther2 => _other2,
+        _ => 0f,
+    };
+
+    /// <summary>Whether cards of display group <paramref name="showType"/> are listed.</summary>
+    public bool IsShown(int showType) => Array.IndexOf(ShowTypeList, showType) >= 0;
+
+    /// <summary>The current currency row; null (logged) when the table has no row <see cref="Currency"/>.</summary>
+    public CurrencyCfg? GetCurrencyCfg() => ConfigMgr.Instance.GetConfig<CurrencyCfg>(Currency);
+
+    /// <summary>The first listed card of <paramref name="moneyType"/> in table order that has no task; null when there is none.</summary>
+    public CardCfg? GetNextCfgByMoneyType(int moneyType)
+    {
+        foreach (var card in ConfigMgr.Instance.GetAllConfig<CardCfg>())
+        {
+            if (IsShown(card.showType) && card.moneyType == moneyType && !WithdrawPrefs.Instance.GetWithdrawTask(card.id).HasTask)
+                return card;
+        }
+        return null;
+    }
+}
