@@ -13,10 +13,9 @@ public static class GameScene
     public const string Name = "Game";
     public const string TemplatePath = "Game/Game";
 
-    /// <summary>Registers the scene with the world and teaches the resource store the game's materials.</summary>
+    /// <summary>Registers the scene with the world.</summary>
     public static void Register(World world)
     {
-        MaterialResources.Install(Engine.Resources.Resources.Store);
         TypeRegistry.RegisterAssembly(typeof(GameScene).Assembly);
         world.Scenes.Register(Name, Build);
     }

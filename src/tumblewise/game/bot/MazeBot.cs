@@ -1,0 +1,255 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Rendering;
+using Time = Engine.Time.Time;
+
+namespace Tumblewise.Bot;
+
+/// <summary>
+/// Plays the levels of the world: for each new level it loads the maze's plan and follows it with
+/// a finger on the maze (real pointer events through the input system, so the maze turns by the
+/// game's own steering rule and the balls roll in the real physics). It watches the maze like a
+/// player would, waiting after each turn until the balls have left the part of the maze the plan
+/// names, and shaking the maze a little when they are slow to. It reports each level's outcome
+/// when the bottle decides it.
+/// </summary>
+public sealed class MazeBot : WorldSystem
+{
+    /// <summary>Maze degrees per finger degree (the steering rule: the maze turns 0.8 times the sweep, the other way round in sign).</summary>
+    public const float TurnPerSweep = 0.8f;
+
+    private readonly ManualInputBackend _input;
+    private readonly WheelFinger _finger;
+    private GameManager? _level;
+    private MazePlan? _plan;
+    private int _step;
+    private Phase _phase;
+    private float _phaseStart;
+    private float _command;
+    private float _observed;
+    private float _lastRaw;
+    private float _levelStart;
+    private int _peak;
+    private bool _done;
+    private int _wiggles;
+    private int _clickCooldown;
+    private bool _clickDown;
+
+    public MazeBot(ManualInputBackend input)
+    {
+        _input = input ?? throw new ArgumentNullException(nameof(input));
+        _finger = new WheelFinger(input);
+    }
+
+    /// <summary>After the game's own systems: it reads the frame's result and queues the next frame's input.</summary>
+    public override int Order => 800;
+
+    /// <summary>Press the buttons of the dialogs after a win, so the game goes on to the next level.</summary>
+    public bool ClickThroughDialogs { get; init; }
+
+    /// <summary>A level still open after this many game seconds is given up.</summary>
+    public float GiveUpSeconds { get; init; } = 240f;
+
+    /// <summary>Called once per level, in the frame the bottle decides it (or the bot gives up).</summary>
+    public event Action<LevelOutcome>? Decided;
+
+    public LevelOutcome? LastOutcome { get; private set; }
+
+    /// <summary>The maze's rotation as the bot has seen it, not wrapped.</summary>
+    public float ObservedAngle => _observed;
+
+    public int Presses => _finger.Presses;
+
+    private enum Phase { Turn, Hold, Shake }
+
+    public override void LateFrame()
+    {
+        var gm = GameManager.instance;
+        if (gm is null || !EngineObject.IsAlive(gm) || gm.Maze is not { } maze || !EngineObject.IsAlive(maze))
+        {
+            _finger.Cancel();
+            _level = null;
+            ClickThrough();
+            return;
+        }
+        if (!ReferenceEquals(gm, _level)) Begin(gm, maze);
+        var bottle = FillTriger.instance;
+        if (bottle is null || !EngineObject.IsAlive(bottle) || !bottle.isInit) return;
+
+        Observe(maze);
+        _peak = Math.Max(_peak, LiveBalls(maze, bottle));
+        if (_done)
+        {
+            ClickThrough();
+            return;
+        }
+        if (bottle.isFilReach) { Finish(gm, maze, bottle, decided: true); return; }
+        if (Time.GameTime - _levelStart > GiveUpSeconds) { Finish(gm, maze, bottle, decided: false); return; }
+        Steer(maze);
+    }
+
+    private void Begin(GameManager gm, GameObject maze)
+    {
+        _finger.Cancel();
+        _level = gm;
+        _plan = MazePlan.Load(maze.Name);
+        _step = 0;
+        _phase = Phase.Turn;
+        _phaseStart = Time.GameTime;
+        _levelStart = Time.GameTime;
+        _command = 0f;
+        _observed = 0f;
+        _lastRaw = maze.Transform.EulerAngles.Z;
+        _peak = 0;
+        _done = false;
+        _wiggles = 0;
+    }
+
+    private void Observe(GameObject maze)
+    {
+        float raw = maze.Transform.EulerAngles.Z;
+        _observed += MathUtil.DeltaAngle(_lastRaw, raw);
+        _lastRaw = raw;
+    }
+
+    private void Steer(GameObject maze)
+    {
+        var steps = _plan?.Steps;
+        float now = Time.GameTime;
+        float target;
+        MazePlanStep? step = null;
+        if (steps is null || steps.Count == 0)
+        {
+            // No plan: turn slowly one way, which empties most mazes in the end.
+            target = _command - 40f * Time.DeltaTime;
+        }
+        else
+        {
+            step = steps[Math.Min(_step, steps.Count - 1)];
+            target = step.Angle;
+            if (_phase == Phase.Shake) target += 14f * MathF.Sin((now - _phaseStart) * 2f * MathF.PI / 1.2f);
+        }
+
+        float speed = step?.Speed ?? 60f;
+        if (_phase == Phase.Shake) speed = Math.Max(speed, 120f);
+        float move = Math.Clamp(target - _command, -speed * Time.DeltaTime, speed * Time.DeltaTime);
+        if (move != 0f)
+        {
+            _command += move;
+            // Clockwise sweep turns the maze clockwise, which lowers its angle.
+            _finger.Sweep(-move / TurnPerSweep);
+        }
+        var (centre, radius) = Wheel(maze);
+        _finger.Frame(centre, radius);
+
+        if (step is null) return;
+        bool arrived = MathF.Abs(step.Angle - _observed) < 1.5f && MathF.Abs(_finger.Pending) < 0.01f;
+        switch (_phase)
+        {
+            case Phase.Turn when arrived:
+                _phase = Phase.Hold;
+                _phaseStart = now;
+                break;
+            case Phase.Hold:
+                if (now - _phaseStart >= step.Hold && IsClear(maze, step)) Next();
+                else if (now - _phaseStart > step.Timeout)
+                {
+                    _phase = Phase.Shake;
+                    _phaseStart = now;
+                    _wiggles++;
+                    Log.Info("Bot", $"{maze.Name}: step {_step + 1} ({step.Note}) slow, shaking");
+                }
+                break;
+            case Phase.Shake when now - _phaseStart > 3.6f:
+                if (IsClear(maze, step) || _wiggles >= 3) Next();
+                else { _phase = Phase.Hold; _phaseStart = now - step.Timeout + 4f; }
+                break;
+        }
+    }
+
+    private void Next()
+    {
+        _wiggles = 0;
+        if (_plan is not null && _step < _plan.Steps.Count - 1) _step++;
+        else _step = _plan?.Steps.Count ?? 0;
+        _phase = _plan is not null && _step >= _plan.Steps.Count ? Phase.Hold : Phase.Turn;
+        if (_plan is not null && _step >= _plan.Steps.Count) _step = _plan.Steps.Count - 1;
+        _phaseStart = Time.GameTime;
+    }
+
+    /// <summary>No ball of the maze lies in the part of it the step must empty.</summary>
+    private static bool IsClear(GameObject maze, MazePlanStep step)
+    {
+        if (step.Clear is null) return true;
+        var toLocal = maze.Transform.WorldToLocal;
+        foreach (var t in maze.Transform.DescendantsAndSelf())
+        {
+            var go = t.GameObject;
+            if (!BallRules.IsBall(go) || !go.ActiveInHierarchy) continue;
+            var p = Vector3.Transform(t.Position, toLocal);
+            if (step.Covers(new Vector2(p.X, p.Y))) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Balls alive now: rolling in the maze, falling free and in the bottle.</summary>
+    private int LiveBalls(GameObject maze, FillTriger bottle)
+    {
+        int n = Math.Max(0, bottle.curCount);
+        foreach (var t in maze.Transform.DescendantsAndSelf())
+            if (BallRules.IsBall(t.GameObject) && t.GameObject.ActiveInHierarchy) n++;
+        foreach (var root in World.Scenes.AllRoots())
+            if (BallRules.IsBall(root) && root.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    /// <summary>The maze's centre on the screen and a finger radius well inside its touch area.</summary>
+    private static (Vector2 Centre, float Radius) Wheel(GameObject maze)
+    {
+        var cam = Camera.Main;
+        var p = maze.Transform.Position;
+        if (cam is null) return (new Vector2(Screen.Width / 2f, Screen.Height / 2f), 120f);
+        var c = cam.WorldToScreenPoint(p);
+        var e = cam.WorldToScreenPoint(p + new Vector3(2.2f, 0f, 0f));
+        return (new Vector2(c.X, c.Y), MathF.Abs(e.X - c.X));
+    }
+
+    private void Finish(GameManager gm, GameObject maze, FillTriger bottle, bool decided)
+    {
+        _done = true;
+        _finger.Cancel();
+        var player = maze.GetComponent<Player>();
+        var outcome = new LevelOutcome(maze.Name, GamePrefs.Instance.CurLevel, player?.startCount ?? 0, bottle.targetCount,
+            bottle.curCount, Time.GameTime - _levelStart, _peak, decided, decided && bottle.curCount >= bottle.targetCount,
+            Math.Min(_step + 1, _plan?.Steps.Count ?? 0), _plan?.Steps.Count ?? 0);
+        LastOutcome = outcome;
+        if (!decided) Log.Warning("Bot", $"{maze.Name}: not decided after {GiveUpSeconds:0} s (step {_step + 1}/{_plan?.Steps.Count ?? 0})");
+        Decided?.Invoke(outcome);
+        _ = gm;
+    }
+
+    /// <summary>Presses "Next" on the level-win dialog when it shows (autoplay only).</summary>
+    private void ClickThrough()
+    {
+        if (!ClickThroughDialogs) return;
+        if (_clickDown)
+        {
+            _input.PointerUp(0);
+            _clickDown = false;
+            _clickCooldown = 30;
+            return;
+        }
+        if (_clickCooldown > 0) { _clickCooldown--; return; }
+        foreach (var root in World.Scenes.AllRoots())
+        {
+            var button = root.Transform.DescendantsAndSelf().FirstOrDefault(t => t.GameObject.Name == "AdBt" && t.GameObject.ActiveInHierarchy);
+            if (button is null) continue;
+            var at = Engine.Hosting.InputDriver.ScreenPositionOf(button.GameObject);
+            _input.PointerDown(0, at);
+            _clickDown = true;
+            return;
+        }
+    }
+}
