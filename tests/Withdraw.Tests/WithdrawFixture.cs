@@ -34,6 +34,7 @@ public sealed class WithdrawFixture : IDisposable
         PlayerPrefs.Store = Store;
         EngineResources.Store = new ResourceStore(Content);
         Log.AddSink(LogLines);
+        WriteTable("MessageCfg", "[]");
         ResetSingletons();
         Common.AppFace.AssembleAppFace(AppFace);
 
