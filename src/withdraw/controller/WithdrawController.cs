@@ -9,9 +9,6 @@ namespace WithdrawComponent;
 /// </summary>
 public sealed class WithdrawController
 {
-    /// <summary>Component currencies by <c>moneyType</c>.</summary>
-    public const int MoneyCoin = 1, MoneyGem = 2, MoneySpecMoney1 = 3, MoneySpecMoney2 = 4, MoneyOther1 = 5, MoneyOther2 = 6;
-
     private static WithdrawController? instance;
 
     /// <summary>Key of the current <see cref="CurrencyCfg"/> row.</summary>
@@ -41,6 +38,9 @@ public sealed class WithdrawController
 
     /// <summary>Progress texts of currency 2 show raw amounts instead of local money.</summary>
     public bool ProgressWithoutCurrency;
+
+    /// <summary>Component currencies by <c>moneyType</c>.</summary>
+    public const int MoneyCoin = 1, MoneyGem = 2, MoneySpecMoney1 = 3, MoneySpecMoney2 = 4, MoneyOther1 = 5, MoneyOther2 = 6;
 
     public static WithdrawController Instance => instance ??= new WithdrawController();
 
