@@ -155,16 +155,20 @@ public sealed class GameObject : EngineObject
         bool now = _activeSelf && parentActive && IsLive && !IsDestroyed;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        // Callbacks may add components or children; those added meanwhile are handled by their own activation.
+        int n = _components.Count;
         if (now)
         {
-            foreach (var c in _components.ToArray()) if (!c.IsDestroyed) WakeComponent(c);
+            for (int i = 0; i < n && i < _components.Count; i++) if (!_components[i].IsDestroyed) WakeComponent(_components[i]);
         }
         else
         {
-            foreach (var c in _components.ToArray()) c.RunDisable();
+            for (int i = 0; i < n && i < _components.Count; i++) _components[i].RunDisable();
             World.CurrentOrNull?.Routines.StopAllOn(this);
         }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActive();
+        var children = Transform.Children;
+        int m = children.Count;
+        for (int i = 0; i < m && i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
 
     /// <summary>Sets the active flag without waking anything (copies of prefab trees).</summary>
@@ -203,7 +207,9 @@ public sealed class GameObject : EngineObject
 
     private void AdoptScene(Scenes.Scene? scene)
     {
-        foreach (var t in Transform.DescendantsAndSelf()) t.GameObject.Scene = scene;
+        Scene = scene;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.AdoptScene(scene);
     }
 
     // ---- messages --------------------------------------------------------------------------

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -11,7 +12,15 @@ namespace Engine.Core;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, TypeCopier> Copiers = new();
+
+    /// <summary>Compiled construction and field copying of one component type (reflection per field is slow).</summary>
+    private sealed class TypeCopier
+    {
+        public required Func<Component> Create;
+        public required Action<object, object> CopyPlain;
+        public required (Func<object, object?> Get, Action<object, object?> Set, Type Type)[] References;
+    }
 
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
@@ -45,7 +54,7 @@ internal static class ObjectCloner
         foreach (var c in src.Components)
         {
             if (c.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var cc = CopierFor(c.GetType()).Create();
             copy.AddComponent(cc, wake: false);
             map[c] = cc;
         }
@@ -60,13 +69,43 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
-        {
-            var value = f.GetValue(src);
-            f.SetValue(dst, Remap(value, f.FieldType, map));
-        }
+        var copier = CopierFor(src.GetType());
+        copier.CopyPlain(src, dst);
+        foreach (var (get, set, type) in copier.References) set(dst, Remap(get(src), type, map));
         if (dst is ICloneCallback cb) cb.OnCloned(src);
     }
+
+    private static TypeCopier CopierFor(Type type) => Copiers.GetOrAdd(type, static t =>
+    {
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied");
+        var create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var typedSrc = Expression.Variable(t, "s");
+        var typedDst = Expression.Variable(t, "d");
+        var body = new List<Expression> { Expression.Assign(typedSrc, Expression.Convert(src, t)), Expression.Assign(typedDst, Expression.Convert(dst, t)) };
+        var refs = new List<(Func<object, object?>, Action<object, object?>, Type)>();
+        foreach (var f in FieldsOf(t))
+        {
+            if (f.FieldType.IsValueType || f.FieldType == typeof(string))
+            {
+                if (f.IsInitOnly) refs.Add((f.GetValue, f.SetValue, f.FieldType)); // readonly: expressions cannot assign it
+                else body.Add(Expression.Assign(Expression.Field(typedDst, f), Expression.Field(typedSrc, f)));
+                continue;
+            }
+            if (f.IsInitOnly) { refs.Add((f.GetValue, f.SetValue, f.FieldType)); continue; }
+            var o = Expression.Parameter(typeof(object), "o");
+            var v = Expression.Parameter(typeof(object), "v");
+            var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(Expression.Field(Expression.Convert(o, t), f), typeof(object)), o).Compile();
+            var set = Expression.Lambda<Action<object, object?>>(
+                Expression.Assign(Expression.Field(Expression.Convert(o, t), f), Expression.Convert(v, f.FieldType)), o, v).Compile();
+            refs.Add((get, set, f.FieldType));
+        }
+        var plain = Expression.Lambda<Action<object, object>>(Expression.Block(new[] { typedSrc, typedDst }, body), src, dst).Compile();
+        return new TypeCopier { Create = create, CopyPlain = plain, References = refs.ToArray() };
+    });
 
     private static object? Remap(object? value, Type type, Dictionary<object, object> map)
     {
@@ -89,7 +128,7 @@ internal static class ObjectCloner
         return value;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf(Type t)
     {
         var fields = new List<FieldInfo>();
         for (var cur = t; cur is not null && cur != typeof(Behaviour) && cur != typeof(Component) && cur != typeof(EngineObject); cur = cur.BaseType)
@@ -102,7 +141,7 @@ internal static class ObjectCloner
             }
         }
         return fields.ToArray();
-    });
+    }
 }
 
 /// <summary>A component that fixes up its state after being copied.</summary>

@@ -116,7 +116,8 @@ public class Transform
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
 
-        Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        Vector3 pos = default, scale = default; Quaternion rot = default;
+        if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
         var oldParent = _parent;
         _parent?._children.Remove(this);
         _parent = parent;
