@@ -265,7 +265,8 @@ public sealed partial class PrizesModel : BaseModel<PrizesModel>
             if (info.GoodsId != goodsId) continue;
             entry = info;
             // An ordinary puzzle stops one piece short of its target; the debug flag lifts the cap.
-            bool capped = !debug && !IsMysticPuzzle(goodsId) && (info.GoodsNum + goodsNum) / row.param1 >= 1;
+            // Taking away (a payout) is never capped, or a bag holding twice the target could not pay out.
+            bool capped = !debug && goodsNum > 0 && !IsMysticPuzzle(goodsId) && (info.GoodsNum + goodsNum) / row.param1 >= 1;
             if (!capped)
             {
                 info.GoodsNum += goodsNum;
