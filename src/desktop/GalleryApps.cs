@@ -6,6 +6,8 @@ public static class GalleryApps
     private static readonly Dictionary<string, Func<IDesktopApp>> Known = new(StringComparer.OrdinalIgnoreCase)
     {
         ["framework"] = () => new FrameworkGalleryApp(),
+        ["ad"] = () => new HostGalleryApp("ad"),
+        ["retry"] = () => new HostGalleryApp("retry"),
     };
 
     public static IEnumerable<string> Names => Known.Keys;

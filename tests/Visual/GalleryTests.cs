@@ -1,0 +1,43 @@
+namespace Visual.Tests;
+
+/// <summary>Screenshots of the galleries: the framework's widgets and the host's overlays over a running scene.</summary>
+public sealed class GalleryTests
+{
+    private static Picture Shoot(string gallery, int frame)
+    {
+        var shot = Path.Combine(GameProcess.ScreenshotDir, $"gallery-{gallery}.png");
+        File.Delete(shot);
+        var run = GameProcess.Run($"--gallery {gallery} --screenshot \"{shot}\" --screenshot-frame {frame}");
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        return new Picture(shot);
+    }
+
+    private static bool Green(SkiaSharp.SKColor c) => c.Green > 150 && c.Red < 140 && c.Blue < 140;
+    private static bool Orange(SkiaSharp.SKColor c) => c.Red > 220 && c.Green is > 100 and < 190 && c.Blue < 90;
+
+    [WindowFact]
+    public void The_framework_gallery_shows_its_widgets()
+    {
+        var pic = Shoot("framework", 90);
+        Assert.True(pic.DistinctColours() > 80, "the gallery looks blank");
+        Assert.True(pic.Share(Green, 0, 0.1f, 1, 0.35f) > 0.01, "no green buttons");
+        Assert.True(pic.Share(Orange, 0, 0.1f, 1, 0.35f) > 0.01, "no orange buttons");
+    }
+
+    [WindowFact]
+    public void A_rewarded_video_overlay_is_drawn_over_the_scene()
+    {
+        var pic = Shoot("ad", 60);
+        Assert.True(pic.Share(c => c.Blue > 200 && c.Red < 100 && c.Green is > 100 and < 170, 0.1f, 0.2f, 0.9f, 0.65f) > 0.3, "no video panel");
+        Assert.True(pic.Share(Green, 0.1f, 0.74f, 0.9f, 0.8f) > 0.02, "no countdown bar");
+    }
+
+    [WindowFact]
+    public void The_retry_prompt_is_drawn_over_the_scene()
+    {
+        var pic = Shoot("retry", 60);
+        Assert.True(pic.Share(Orange, 0.35f, 0.2f, 0.65f, 0.32f) > 0.2, "no warning badge");
+        Assert.True(pic.Share(Green, 0.25f, 0.55f, 0.75f, 0.62f) > 0.3, "no retry button");
+        Assert.True(pic.Share(c => c.Red > 240 && c.Green > 240 && c.Blue > 240, 0.15f, 0.3f, 0.85f, 0.5f) > 0.5, "no dialog panel");
+    }
+}
