@@ -9,6 +9,9 @@ namespace Engine.Physics;
 /// tree, whose re-insertions dominate a step when thousands of balls tumble. Same contract: fat
 /// boxes (a margin plus twice the last displacement ahead), a move buffer, and each potential new
 /// pair reported once, in an order fixed by the sequence of moves, so runs stay reproducible.
+/// A pair whose boxes already overlapped at the last update is not reported again for a plain
+/// move: the contact made when that overlap began still exists (the library destroys contacts
+/// only when the boxes part, or touches the proxies again when filtering or body kind change).
 /// </summary>
 internal sealed class GridBroadPhase : IBroadPhase
 {
@@ -24,6 +27,8 @@ internal sealed class GridBroadPhase : IBroadPhase
     private readonly List<int> _free = new();
 
     private AABB[] _fat = new AABB[64];
+    private AABB[] _before = new AABB[64];
+    private bool[] _full = new bool[64];
     private FixtureProxy[] _data = new FixtureProxy[64];
     private (int X0, int Y0, int X1, int Y1)[] _range = new (int, int, int, int)[64];
     private bool[] _alive = new bool[64];
@@ -65,6 +70,8 @@ internal sealed class GridBroadPhase : IBroadPhase
         fat.LowerBound -= new AVector2(_margin, _margin);
         fat.UpperBound += new AVector2(_margin, _margin);
         _fat[id] = fat;
+        _before[id] = fat;
+        _full[id] = true;
         _alive[id] = true;
         _moved[id] = false;
         _stamp[id] = 0;
@@ -92,6 +99,7 @@ internal sealed class GridBroadPhase : IBroadPhase
     {
         ref var fat = ref _fat[proxyId];
         if (fat.Contains(ref aabb)) return;
+        if (!_moved[proxyId]) _before[proxyId] = fat;
         var b = aabb;
         b.LowerBound -= new AVector2(_margin, _margin);
         b.UpperBound += new AVector2(_margin, _margin);
@@ -109,7 +117,12 @@ internal sealed class GridBroadPhase : IBroadPhase
         BufferMove(proxyId);
     }
 
-    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+    public void TouchProxy(int proxyId)
+    {
+        if (!_moved[proxyId]) _before[proxyId] = _fat[proxyId];
+        _full[proxyId] = true;
+        BufferMove(proxyId);
+    }
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy) => _data[proxyId] = proxy;
 
@@ -129,19 +142,26 @@ internal sealed class GridBroadPhase : IBroadPhase
             NextStamp();
             _stamp[q] = _stampValue;
             ref var box = ref _fat[q];
+            bool full = _full[q];
             var (x0, y0, x1, y1) = RangeOf(ref box);
             for (int x = x0; x <= x1; x++)
             {
                 for (int y = y0; y <= y1; y++)
                 {
                     if (!_cells.TryGetValue(Key(x, y), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++) Consider(q, list[i], ref box);
+                    for (int i = 0; i < list.Count; i++) Consider(q, list[i], ref box, full);
                 }
             }
-            for (int i = 0; i < _oversize.Count; i++) Consider(q, _oversize[i], ref box);
+            for (int i = 0; i < _oversize.Count; i++) Consider(q, _oversize[i], ref box, full);
         }
         for (int j = 0; j < _moveCount; j++)
-            if (_moves[j] != Null) _moved[_moves[j]] = false;
+        {
+            int id = _moves[j];
+            if (id == Null) continue;
+            _moved[id] = false;
+            _full[id] = false;
+            _before[id] = _fat[id];
+        }
         _moveCount = 0;
 
         for (int i = 0; i < _pairCount; i++)
@@ -151,13 +171,14 @@ internal sealed class GridBroadPhase : IBroadPhase
         }
     }
 
-    private void Consider(int q, int other, ref AABB box)
+    private void Consider(int q, int other, ref AABB box, bool full)
     {
         if (_stamp[other] == _stampValue) return;
         _stamp[other] = _stampValue;
         // When both moved, the pair is reported by the smaller id's query only.
         if (_moved[other] && other < q) return;
         if (!AABB.TestOverlap(ref box, ref _fat[other])) return;
+        if (!full && !_full[other] && AABB.TestOverlap(ref _before[q], ref _before[other])) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         _pairs[_pairCount++] = ((long)Math.Max(q, other) << 32) | (uint)Math.Min(q, other);
     }
@@ -218,6 +239,8 @@ internal sealed class GridBroadPhase : IBroadPhase
             Take(id);
             _fat[id].LowerBound -= newOrigin;
             _fat[id].UpperBound -= newOrigin;
+            _before[id].LowerBound -= newOrigin;
+            _before[id].UpperBound -= newOrigin;
             Insert(id);
         }
     }
@@ -305,6 +328,8 @@ internal sealed class GridBroadPhase : IBroadPhase
         if (needed <= _fat.Length) return;
         int size = Math.Max(needed, _fat.Length * 2);
         Array.Resize(ref _fat, size);
+        Array.Resize(ref _before, size);
+        Array.Resize(ref _full, size);
         Array.Resize(ref _data, size);
         Array.Resize(ref _range, size);
         Array.Resize(ref _alive, size);

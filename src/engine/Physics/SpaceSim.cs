@@ -48,6 +48,7 @@ internal sealed class SpaceSim
     private float _stepDt = 1f / 60f;
     private AVector2 _gravity;
     private bool _gravityKnown;
+    private int _steps;
 
     private List<TrackedPair> _pairs = new();
     private List<TrackedPair> _nextPairs = new();
@@ -304,6 +305,7 @@ internal sealed class SpaceSim
             _gravityKnown = true;
         }
 
+        _steps++;
         float invDt = 1f / dt;
         int bullets = 0;
         for (int i = 0; i < Bodies.Count; i++)
@@ -365,16 +367,21 @@ internal sealed class SpaceSim
         SyncPose(pb);
         var colliders = pb.Colliders;
         bool watched = false;
+        // Behaviours added later may listen for collisions; looked for every few steps (staggered).
+        bool look = ((_steps + pb.Serial) & 7) == 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            int n = c.GameObject.Components.Count;
-            if (pb.Rigidbody is { } owner && owner.GameObject != c.GameObject) n += owner.GameObject.Components.Count << 16;
-            if (n != c.ComponentsSeen)
+            if (look || c.ComponentsSeen < 0)
             {
-                c.ComponentsSeen = n;
-                c.ReportsCollisions = CallbackTable.WantsCollisions(c.GameObject)
-                    || (pb.Rigidbody is { } r && r.GameObject != c.GameObject && CallbackTable.WantsCollisions(r.GameObject));
+                int n = c.GameObject.Components.Count;
+                if (pb.Rigidbody is { } owner && owner.GameObject != c.GameObject) n += owner.GameObject.Components.Count << 16;
+                if (n != c.ComponentsSeen)
+                {
+                    c.ComponentsSeen = n;
+                    c.ReportsCollisions = CallbackTable.WantsCollisions(c.GameObject)
+                        || (pb.Rigidbody is { } r && r.GameObject != c.GameObject && CallbackTable.WantsCollisions(r.GameObject));
+                }
             }
             watched |= c.IsTrigger || c.ReportsCollisions;
         }
