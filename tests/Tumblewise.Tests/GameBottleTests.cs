@@ -113,11 +113,17 @@ public sealed class GameBottleTests
         Assert.Equal(1f, g.Bottle.animator!.NormalizedTime, 3);
         Assert.True(goods.Velocity.Y > before + 1f, $"pushed up: {before} -> {goods.Velocity.Y}");
 
+        // Settled again, more balls come in: no second push.
+        g.Seconds(3f);
         g.Place(balls[5], ShaftTop);
-        g.Seconds(0.5f);
-        var settled = goods.Transform.Position.Y;
-        g.Seconds(1f);
-        Assert.True(Math.Abs(goods.Transform.Position.Y - settled) < 0.3f, "no second push");
+        float fastestUp = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            g.Frames(1);
+            fastestUp = Math.Max(fastestUp, goods.Velocity.Y);
+        }
+        Assert.Equal(5, g.Bottle.curCount);
+        Assert.True(fastestUp < 2f, $"no second push (fastest rise {fastestUp})");
     }
 
     [Fact]

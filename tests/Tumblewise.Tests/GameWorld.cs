@@ -55,6 +55,12 @@ public sealed class GameWorld : IDisposable
     public void StartLevel(int level)
     {
         GamePrefs.Instance.CurLevel = level;
+        StartStoredLevel();
+    }
+
+    /// <summary>Loads "Game" for the level in the store, as a start of the game does.</summary>
+    public void StartStoredLevel()
+    {
         World.Scenes.LoadSceneNow(GameScene.Name);
         Frames(1);
     }
@@ -108,6 +114,7 @@ public sealed class GameWorld : IDisposable
         ConfigMgr.ResetInstance();
         ResMgr.ResetInstance();
         GameModel.ResetInstance();
+        WithdrawComponent.WithdrawPrefs.ResetInstance();
         TemplateLibrary.ClearCache();
         PlayerPrefs.Store = null;
         Log.MinimumLevel = LogLevel.Info;

@@ -22,13 +22,23 @@ public static class GameScene
 
     private static void Build(Engine.Scenes.Scene scene)
     {
-        var root = TemplateLibrary.Instantiate(TemplatePath);
-        if (root is null)
+        var prefab = TemplateLibrary.Load(TemplatePath);
+        if (prefab is null)
         {
             Log.Error("Level", $"the scene template '{TemplatePath}' is missing; the level cannot start");
             return;
         }
-        foreach (var child in root.Transform.Children.ToArray()) child.SetParent(null, worldPositionStays: true);
-        EngineObject.DestroyImmediate(root);
+        // One copy outside the world keeps the references between the parts; then each part joins
+        // the scene on its own, so an object that keeps itself across loads takes only itself along.
+        var holder = GameObject.CreateDetached("Holder");
+        var copy = GameObject.Instantiate(prefab, holder.Transform);
+        foreach (var part in copy.Transform.Children.ToArray())
+        {
+            var anchor = new GameObject("Joining");
+            part.SetParent(anchor.Transform, worldPositionStays: false);
+            part.SetParent(null, worldPositionStays: true);
+            EngineObject.DestroyImmediate(anchor);
+        }
+        EngineObject.DestroyImmediate(holder);
     }
 }

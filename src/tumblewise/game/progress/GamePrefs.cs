@@ -1,6 +1,7 @@
 using System.Globalization;
 using Common.GameCore;
 using Engine.Storage;
+using WithdrawComponent;
 
 namespace Tumblewise;
 
@@ -12,9 +13,6 @@ namespace Tumblewise;
 public sealed class GamePrefs
 {
     private static GamePrefs? instance;
-
-    /// <summary>The withdraw component's shared task progress (its store reads the same plain key).</summary>
-    internal const string WithdrawTaskProgressKey = "withdraw_taskprogress_all";
 
     public static GamePrefs Instance => instance ??= new GamePrefs();
 
@@ -51,7 +49,7 @@ public sealed class GamePrefs
         set
         {
             PlayerPrefs.SetInt("CurLevel", Math.Max(value, 1));
-            PlayerPrefs.SetInt(WithdrawTaskProgressKey, value < 2 ? 0 : value - 1);
+            WithdrawPrefs.Instance.TaskProgress = value < 2 ? 0 : value - 1;
         }
     }
 
