@@ -39,7 +39,8 @@ public static class Program
     {
         if (options.Gallery is { } g)
             return GalleryApps.Find(g) ?? throw new CommandLineException($"unknown gallery '{g}' (known: {string.Join(", ", GalleryApps.Names)})");
-        return new DemoApp();
+        if (options.Demo) return new DemoApp();
+        return new GameApp();
     }
 
     private static int Run(CommandLine options)
