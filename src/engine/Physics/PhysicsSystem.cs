@@ -252,11 +252,8 @@ public sealed class PhysicsSystem : WorldSystem
         if (space.Sim is not { } sim) return;
         space.Sim = null;
         _sims.Remove(sim);
-        foreach (var pb in sim.Bodies.ToArray())
-        {
-            sim.Remove(pb);
-            Place(pb);
-        }
+        // Each body moves to the space above (keeping its world velocity) or leaves the simulation.
+        foreach (var pb in sim.Bodies.ToArray()) Place(pb);
         sim.Clear();
     }
 

@@ -93,6 +93,32 @@ public sealed class PhysicsSpaceTests
     }
 
     [Fact]
+    public void Removing_a_space_hands_its_bodies_to_the_space_above_with_their_world_velocity()
+    {
+        using var scene = new PhysicsScene();
+        var outer = PhysicsScene.Space("Level", gravity: Vector3.Zero);
+        var innerObject = new GameObject("Bottle");
+        innerObject.Transform.SetParent(outer.Transform, false);
+        innerObject.Transform.LocalPosition = new Vector3(2, 1, 0);
+        innerObject.Transform.LocalEulerAngles = new Vector3(0, 0, 40);
+        var inner = innerObject.AddComponent<PhysicsSpace>();
+        inner.Gravity = Vector3.Zero;
+        var ball = PhysicsScene.Ball(innerObject.Transform, new Vector3(0.3f, 0, 0));
+        scene.Frames(1);
+        ball.Velocity = new Vector3(1f, -0.5f, 0);
+        scene.Frames(1);
+        Assert.Same(inner, ball.Space);
+        var velocity = ball.Velocity;
+        var position = ball.Position;
+
+        EngineObject.DestroyImmediate(inner);
+
+        Assert.Same(outer, ball.Space);
+        PhysicsMotionTests.AssertClose(position, ball.Position);
+        PhysicsMotionTests.AssertClose(velocity, ball.Velocity);
+    }
+
+    [Fact]
     public void Queries_find_colliders_at_world_points_of_a_moved_space()
     {
         using var scene = new PhysicsScene();
