@@ -1,0 +1,8 @@
+namespace Tumblewise.Content.Mazes;
+
+public enum GateKind
+{
+    Multiply,
+    Subtract,
+    Divide,
+}
