@@ -2,15 +2,18 @@ using System.Diagnostics;
 using Common.GameCore;
 using Engine.Config;
 using Engine.Resources;
+using NetLayer;
+using PrizeGame;
+using WithdrawComponent;
 
 namespace Tumblewise.Bench.Framework;
 
 /// <summary>
 /// tables_load_*: milliseconds to read every table the game ships (Data/ of the built content) through
-/// the configuration manager, from a fresh manager: the first time in the process (cold, JIT included)
-/// and the median of later runs (warm). The message table loads with the manager; the framework's
-/// own tables load into their records; any other table loads into a catch-all record, which reads
-/// and unscrambles the whole file and maps its rows the same way.
+/// the configuration manager into the records the game reads it into, from a fresh manager: the first
+/// time in the process (cold, JIT included) and the median of later runs (warm). The message table
+/// loads with the manager. A shipped table with no record here yet loads into a catch-all record
+/// (counted by tables_untyped), which reads and unscrambles the whole file and maps its rows the same way.
 /// </summary>
 public sealed class TableLoadQuickBench : IQuickBench
 {
@@ -22,6 +25,25 @@ public sealed class TableLoadQuickBench : IQuickBench
         public override int Key => m_Id;
     }
 
+    // Every table with a record type, by table name; each answers how many rows it kept.
+    private static readonly Dictionary<string, Func<ConfigMgr, int>> Typed = new(StringComparer.Ordinal)
+    {
+        ["MessageCfg"] = cfg => cfg.GetMessageCfg("wait_loading") is null ? 0 : 1,
+        ["AudioCfg"] = cfg => cfg.GetAllConfig<AudioCfg>().Length,
+        ["LevelTypeCfg"] = cfg => cfg.GetAllConfig<LevelTypeCfg>().Length,
+        ["RandomCfg"] = cfg => cfg.GetAllConfig<RandomCfg>().Length,
+        ["ServerPrefixCfg"] = cfg => cfg.GetAllConfig<ServerPrefixCfg>().Length,
+        ["CardCfg"] = cfg => cfg.GetAllConfig<CardCfg>().Length,
+        ["CurrencyCfg"] = cfg => cfg.GetAllConfig<CurrencyCfg>().Length,
+        ["OrderCfg"] = cfg => cfg.GetAllConfig<OrderCfg>().Length,
+        ["TaskCfg"] = cfg => cfg.GetAllConfig<TaskCfg>().Length,
+        ["PuzzleCfg"] = cfg => cfg.GetAllConfig<PuzzleCfg>().Length,
+        ["PuzzleMessageCfg"] = cfg => cfg.GetAllConfig<PuzzleMessageCfg>().Length,
+        ["PuzzleStageCfg"] = cfg => cfg.GetAllConfig<PuzzleStageCfg>().Length,
+        ["PuzzleWeightCfg"] = cfg => cfg.GetAllConfig<PuzzleWeightCfg>().Length,
+        ["RewardStageCfg"] = cfg => cfg.GetAllConfig<RewardStageCfg>().Length,
+    };
+
     public IEnumerable<(string name, double value, string unit)> Run()
     {
         var content = ResourceStore.FindContentFolder(AppContext.BaseDirectory)
@@ -29,6 +51,7 @@ public sealed class TableLoadQuickBench : IQuickBench
         Engine.Resources.Resources.Store = new ResourceStore(content);
         AppSettings.Current = AppSettings.Load(Path.Combine(content, "settings.json"), null);
         var tables = Engine.Resources.Resources.ListFolder("Data").Select(p => p["Data/".Length..]).ToArray();
+        var loaders = tables.Select(t => Typed.GetValueOrDefault(t) ?? (cfg => cfg.GetAllConfig<AnyRow>(t).Length)).ToArray();
 
         int rows = 0;
         void LoadAll()
@@ -37,27 +60,27 @@ public sealed class TableLoadQuickBench : IQuickBench
             ResMgr.ResetInstance();
             var cfg = ConfigMgr.Instance;
             rows = 0;
-            foreach (var table in tables)
-            {
-                rows += table switch
-                {
-                    "MessageCfg" => cfg.GetMessageCfg("wait_loading") is null ? 0 : 1,
-                    "AudioCfg" => cfg.GetAllConfig<AudioCfg>().Length,
-                    "LevelTypeCfg" => cfg.GetAllConfig<LevelTypeCfg>().Length,
-                    _ => cfg.GetAllConfig<AnyRow>(table).Length,
-                };
-            }
+            foreach (var load in loaders) rows += load(cfg);
         }
 
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime();
         long start = Stopwatch.GetTimestamp();
         LoadAll();
         double cold = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - jitMethods;
+        jitTime = System.Runtime.JitInfo.GetCompilationTime() - jitTime;
+        int coldRows = rows;
         double warm = QuickTimer.MedianMilliseconds(LoadAll, warmup: 3, samples: 21);
         ConfigMgr.ResetInstance();
         ResMgr.ResetInstance();
 
         yield return ("tables_count", tables.Length, "tables");
+        yield return ("tables_untyped", tables.Count(t => !Typed.ContainsKey(t)), "tables");
+        yield return ("tables_rows", coldRows, "rows");
         yield return ("tables_load_cold", cold, "ms");
+        yield return ("tables_load_cold_jit", jitTime.TotalMilliseconds, "ms");
+        yield return ("tables_load_cold_jit_methods", jitMethods, "methods");
         yield return ("tables_load_warm", warm, "ms");
     }
 }
