@@ -126,7 +126,13 @@ public sealed class FillTriger : Behaviour
     {
         if (!isInit) return;
         curCount = Transform.ChildCount - OwnChildren;
-        if (l is not null) Transform.Position = Vector3.Lerp(Transform.Position, l.Position, Math.Min(1f, Engine.Time.Time.DeltaTime * 15f));
+        if (l is not null)
+        {
+            var at = Transform.Position;
+            var next = Vector3.Lerp(at, l.Position, Math.Min(1f, Engine.Time.Time.DeltaTime * 15f));
+            // Once arrived the bottle stays put, so its balls are not moved again every frame.
+            if (next != at) Transform.Position = next;
+        }
 
         if (isFillTrig)
         {

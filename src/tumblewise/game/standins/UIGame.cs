@@ -66,14 +66,14 @@ public sealed class UIGame : BaseView
         }
     }
 
-    public void SetHeadCount(int n)
-    {
-        if (headCount is not null) headCount.Value = n.ToString(CultureInfo.InvariantCulture);
-    }
+    public void SetHeadCount(int n) => Show(headCount, n.ToString(CultureInfo.InvariantCulture));
 
-    public void SetBallScore(int n)
+    public void SetBallScore(int n) => Show(ballScore, n.ToString(CultureInfo.InvariantCulture));
+
+    // Counts are pushed every frame; the label is touched only when its text changes.
+    private static void Show(Text? label, string value)
     {
-        if (ballScore is not null) ballScore.Value = n.ToString(CultureInfo.InvariantCulture);
+        if (label is not null && label.Value != value) label.Value = value;
     }
 
     public void SetFinalBalScore(int n)
