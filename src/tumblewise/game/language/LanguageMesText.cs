@@ -1,0 +1,37 @@
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Tumblewise;
+
+/// <summary>Puts a message-table text (by text key) into the text widget of its object, and again on every <see cref="ResetAll"/>.</summary>
+public sealed class LanguageMesText : Behaviour
+{
+    /// <summary>Live components; entries of destroyed objects stay until the next <see cref="ResetAll"/>.</summary>
+    public static readonly List<LanguageMesText> textObjList = new();
+
+    /// <summary>A message key.</summary>
+    public string key = "";
+
+    /// <summary>The text last applied.</summary>
+    public string content = "";
+
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Error("Language", $"LanguageMesText on {GameObject.Transform.GetPath()} has no key");
+            return;
+        }
+        textObjList.Add(this);
+        ResetText();
+    }
+
+    public void ResetText()
+    {
+        content = LanguageMgr.Instance.GetWord(key);
+        LanguageTargets.Apply(this, content);
+    }
+
+    /// <summary>Drops the entries of destroyed objects, then applies every remaining text again.</summary>
+    public static void ResetAll() => LanguageTargets.ResetAll(textObjList, t => t.ResetText());
+}

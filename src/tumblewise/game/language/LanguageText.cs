@@ -1,0 +1,37 @@
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Tumblewise;
+
+/// <summary>Puts a language-table text (by integer id) into the text widget of its object when it starts.</summary>
+public sealed class LanguageText : Behaviour
+{
+    /// <summary>Live components; entries of destroyed objects stay until the next <see cref="ResetAll"/>.</summary>
+    public static readonly List<LanguageText> textObjList = new();
+
+    /// <summary>A <see cref="Tables.LanguageCfg"/> id.</summary>
+    public int key;
+
+    /// <summary>The text last applied.</summary>
+    public string content = "";
+
+    protected override void Start()
+    {
+        if (key <= 0)
+        {
+            Log.Error("Language", $"LanguageText on {GameObject.Transform.GetPath()} has no key");
+            return;
+        }
+        textObjList.Add(this);
+        ResetText();
+    }
+
+    public void ResetText()
+    {
+        content = LanguageMgr.Instance.GetWord(key);
+        LanguageTargets.Apply(this, content);
+    }
+
+    /// <summary>Drops the entries of destroyed objects, then applies every remaining text again.</summary>
+    public static void ResetAll() => LanguageTargets.ResetAll(textObjList, t => t.ResetText());
+}
