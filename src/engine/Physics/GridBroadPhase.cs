@@ -7,8 +7,8 @@ namespace Engine.Physics;
 /// <summary>
 /// A uniform-grid broad-phase for crowds of similar small bodies (balls). Replaces the library's
 /// tree, whose re-insertions dominate a step when thousands of balls tumble. Same contract: fat
-/// boxes (a margin plus twice the last displacement ahead), a move buffer, and each potential new
-/// pair reported once, in an order fixed by the sequence of moves, so runs stay reproducible.
+/// boxes (here a plain margin), a move buffer, and each potential new pair reported once, in an
+/// order fixed by the sequence of moves, so runs stay reproducible.
 /// A pair whose boxes already overlapped at the last update is not reported again for a plain
 /// move: the contact made when that overlap began still exists (the library destroys contacts
 /// only when the boxes part, or touches the proxies again when filtering or body kind change).
@@ -100,13 +100,11 @@ internal sealed class GridBroadPhase : IBroadPhase
         ref var fat = ref _fat[proxyId];
         if (fat.Contains(ref aabb)) return;
         if (!_moved[proxyId]) _before[proxyId] = fat;
+        // No stretching ahead along the motion (the library's tree does): balls in a pile change
+        // direction so often that the longer boxes only bring more pairs.
         var b = aabb;
         b.LowerBound -= new AVector2(_margin, _margin);
         b.UpperBound += new AVector2(_margin, _margin);
-        // Predict the motion: stretch the box ahead so a steady mover re-enters less often.
-        var d = 2f * displacement;
-        if (d.X < 0f) b.LowerBound.X += d.X; else b.UpperBound.X += d.X;
-        if (d.Y < 0f) b.LowerBound.Y += d.Y; else b.UpperBound.Y += d.Y;
         fat = b;
         var r = RangeOf(ref b);
         if (_big[proxyId] || r != _range[proxyId])
