@@ -37,10 +37,33 @@ public sealed class GameProgressTests
         Assert.Equal(201, p.ShopBottleItemUse_id);
         Assert.Equal(0f, p.CashCount);
         Assert.Equal("", p.LastGameLevel);
+        Assert.Equal(Tumblewise.Tables.SystemCfg.GetInt(9), p.SelfRank);
+        Assert.True(p.SelfRank > 0);
+        p.SelfRank = 640;
+        Assert.Equal(640, UserDataModule.Instance.Rank);
         Assert.False(p.ShopItemIsBuy(7, false, true));
         Assert.False(PlayerPrefs.HasKey(EntryName("ShuoItemIsBuy7")), "a read stores nothing");
         Assert.True(p.ShopItemIsBuy(7, true, true));
         Assert.True(p.ShopItemIsBuy(7));
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 0)]
+    [InlineData(1.01f, 1)]
+    [InlineData(1e9f, -1)]
+    public void The_cash_stage_is_the_first_whose_bound_is_not_below_the_balance(float boundsOfFirst, int index)
+    {
+        using var g = new GameWorld();
+        var stages = ConfigMgr.Instance.GetAllConfig<Tumblewise.Tables.CashStageCfg>();
+        long unit = Tumblewise.Tables.SystemCfg.GetLong(8);
+        // The balance as a multiple of the first stage's bound (in dollars).
+        GamePrefs.Instance.CashCount = boundsOfFirst * stages[0].Stage * unit / 100f;
+        var stage = UserDataModule.Instance.GetCurrentCashStage();
+        Assert.Same(index < 0 ? stages[^1] : stages[index], stage);
+        Assert.Equal(unit, UserDataModule.Instance.cashStageValue);
+        UserDataModule.Instance.OwnCent = 5f;
+        Assert.Equal(GamePrefs.Instance.CashCount * 100f, UserDataModule.Instance.OwnCent);
     }
 
     private sealed class CashView : BaseView

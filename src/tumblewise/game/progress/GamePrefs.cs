@@ -1,6 +1,7 @@
 using System.Globalization;
 using Common.GameCore;
 using Engine.Storage;
+using Tumblewise.Tables;
 using WithdrawComponent;
 
 namespace Tumblewise;
@@ -85,7 +86,7 @@ public sealed class GamePrefs
     /// <summary>The player's rank in the rank list; a player without one starts at the list's length.</summary>
     public int SelfRank
     {
-        get => PlayerPrefs.HasKey("Game_Self_Rank") ? PlayerPrefs.GetInt("Game_Self_Rank", 0) : SystemValues.GetInt(9);
+        get => PlayerPrefs.HasKey("Game_Self_Rank") ? PlayerPrefs.GetInt("Game_Self_Rank", 0) : SystemCfg.GetInt(SystemCfg.RankListLengthId);
         set => PlayerPrefs.SetInt("Game_Self_Rank", value);
     }
 

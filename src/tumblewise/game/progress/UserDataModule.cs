@@ -1,3 +1,6 @@
+using Common.GameCore;
+using Tumblewise.Tables;
+
 namespace Tumblewise;
 
 /// <summary>The player's data as the rank panel and its list read it.</summary>
@@ -5,7 +8,7 @@ public sealed class UserDataModule
 {
     private static UserDataModule? instance;
 
-    /// <summary>The cash-stage unit (system value 8); 0 until first needed.</summary>
+    /// <summary>The cash-stage unit (system value 8), read once when first needed; 0 until then.</summary>
     public long cashStageValue;
 
     public static UserDataModule Instance => instance ??= new UserDataModule();
@@ -25,10 +28,17 @@ public sealed class UserDataModule
 
     public int Level => GamePrefs.Instance.CurLevel;
 
-    /// <summary>The cash-stage unit, read once from the system values and kept (read again while it is 0).</summary>
-    public long CashStageUnit()
+    /// <summary>
+    /// The cash stage of the balance: the first stage (in table order) whose bound, the stage times
+    /// the cash-stage unit in cents, is not below the balance in cents; past every bound, the last.
+    /// </summary>
+    public CashStageCfg? GetCurrentCashStage()
     {
-        if (cashStageValue == 0) cashStageValue = SystemValues.GetLong(8);
-        return cashStageValue;
+        if (cashStageValue == 0) cashStageValue = SystemCfg.GetLong(SystemCfg.CashStageUnitId);
+        float cents = OwnCent;
+        var stages = ConfigMgr.Instance.GetAllConfig<CashStageCfg>();
+        foreach (var stage in stages)
+            if (cents <= stage.Stage * cashStageValue) return stage;
+        return stages.Length > 0 ? stages[^1] : null;
     }
 }
