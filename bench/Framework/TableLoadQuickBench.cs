@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Common.GameCore;
 using Engine.Config;
 using Engine.Resources;
 using NetLayer;
 using PrizeGame;
+using Tumblewise.Tables;
 using WithdrawComponent;
 
 namespace Tumblewise.Bench.Framework;
@@ -12,8 +14,10 @@ namespace Tumblewise.Bench.Framework;
 /// tables_load_*: milliseconds to read every table the game ships (Data/ of the built content) through
 /// the configuration manager into the records the game reads it into, from a fresh manager: the first
 /// time in the process (cold, JIT included) and the median of later runs (warm). The message table
-/// loads with the manager. A shipped table with no record here yet loads into a catch-all record
-/// (counted by tables_untyped), which reads and unscrambles the whole file and maps its rows the same way.
+/// loads with the manager; the scrambled documents that are not tables (the rank multipliers and the
+/// AB-test defaults) are unscrambled by the manager and parsed as the game parses them. A shipped
+/// table with no record here yet loads into a catch-all record (counted by tables_untyped), which
+/// reads and unscrambles the whole file and maps its rows the same way.
 /// </summary>
 public sealed class TableLoadQuickBench : IQuickBench
 {
@@ -42,7 +46,23 @@ public sealed class TableLoadQuickBench : IQuickBench
         ["PuzzleStageCfg"] = cfg => cfg.GetAllConfig<PuzzleStageCfg>().Length,
         ["PuzzleWeightCfg"] = cfg => cfg.GetAllConfig<PuzzleWeightCfg>().Length,
         ["RewardStageCfg"] = cfg => cfg.GetAllConfig<RewardStageCfg>().Length,
+        ["CardRewardCfg"] = cfg => cfg.GetAllConfig<CardRewardCfg>().Length,
+        ["CashStageCfg"] = cfg => cfg.GetAllConfig<CashStageCfg>().Length,
+        ["MainRewardCfg"] = cfg => cfg.GetAllConfig<MainRewardCfg>().Length,
+        ["MainRewardWeightCfg"] = cfg => cfg.GetAllConfig<MainRewardWeightCfg>().Length,
+        ["OtherRewardWeightsCfg"] = cfg => cfg.GetAllConfig<OtherRewardWeightsCfg>().Length,
+        ["PlusRewardCfg"] = cfg => cfg.GetAllConfig<PlusRewardCfg>().Length,
+        ["RankStageCfg"] = cfg => cfg.GetAllConfig<RankStageCfg>().Length,
+        ["SystemCfg"] = cfg => cfg.GetAllConfig<SystemCfg>().Length,
+        ["LanguageCfg"] = cfg => cfg.GetAllConfig<LanguageCfg>().Length,
+        ["RewardTimesCfg"] = _ => RewardTimesCfg.Load()?.Count ?? 0,
+        ["638"] = cfg => Document(cfg, "638"),
+        ["657"] = cfg => Document(cfg, "657"),
     };
+
+    /// <summary>An AB-test default as its test reads it: unscrambled by the manager, parsed to nodes.</summary>
+    private static int Document(ConfigMgr cfg, string name) =>
+        JsonNode.Parse(cfg.DecryptJson(ResMgr.Instance.LoadData("Data/" + name) ?? "")) is JsonArray list ? list.Count : 0;
 
     public IEnumerable<(string name, double value, string unit)> Run()
     {
