@@ -2,7 +2,13 @@ using Engine.Physics;
 
 namespace Engine.Core;
 
-/// <summary>Physics callbacks. Events of a step are delivered after every space has stepped, so these may create, destroy and re-parent bodies freely.</summary>
+/// <summary>
+/// Physics callbacks. The events of a fixed step are delivered after every space has stepped, so
+/// handlers may create, destroy, switch off and re-parent bodies freely (the effects show in the
+/// next step). They go to every behaviour of the collider's object and, when the collider moves
+/// with a rigid body on an ancestor, of that body's object too, switched-off behaviours included,
+/// as long as the object is active and not destroyed.
+/// </summary>
 public abstract partial class Behaviour
 {
     /// <summary>This object's collider began overlapping a trigger, or its trigger began overlapping <paramref name="other"/>.</summary>
