@@ -81,8 +81,9 @@ public class Transform
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _localRotation * _parent.Rotation;
-        set => LocalRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.Rotation);
+        // Hamilton products apply right to left: the local turn first, then the parent's.
+        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -125,7 +126,7 @@ public class Transform
         if (worldPositionStays)
         {
             _localPosition = parent is null ? pos : Vector3.Transform(pos, parent.WorldToLocal);
-            _localRotation = parent is null ? rot : rot * Quaternion.Inverse(parent.Rotation);
+            _localRotation = parent is null ? rot : Quaternion.Inverse(parent.Rotation) * rot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }

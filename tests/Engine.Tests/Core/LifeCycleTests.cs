@@ -163,3 +163,30 @@ public sealed class LifeCycleTests
         Assert.Single(f.World.Scenes.AllRoots(), r => r.Name == "Floor");
     }
 }
+
+[Collection("World")]
+public sealed class RotationTests
+{
+    [Fact]
+    public void World_rotation_agrees_with_the_world_matrix_in_a_hierarchy()
+    {
+        using var f = new WorldFixture();
+        var p = new GameObject("P");
+        p.Transform.LocalEulerAngles = new System.Numerics.Vector3(90, 0, 0);
+        var c = new GameObject("C");
+        c.Transform.SetParent(p.Transform, false);
+        c.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        var viaRotation = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, c.Transform.Rotation);
+        var viaMatrix = System.Numerics.Vector3.TransformNormal(System.Numerics.Vector3.UnitX, c.Transform.LocalToWorld);
+        Assert.True(System.Numerics.Vector3.Distance(viaRotation, viaMatrix) < 1e-4f, $"{viaRotation} vs {viaMatrix}");
+
+        // Setting the world rotation and re-parenting with the world pose kept agree with the matrix too.
+        var target = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        c.Transform.Rotation = target;
+        Assert.True(System.Numerics.Quaternion.Dot(target, c.Transform.Rotation) > 0.9999f);
+        var q = new GameObject("Q");
+        q.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 45);
+        c.Transform.SetParent(q.Transform, worldPositionStays: true);
+        Assert.True(System.Numerics.Quaternion.Dot(target, c.Transform.Rotation) > 0.9999f);
+    }
+}
