@@ -1,39 +1,53 @@
-using Engine.Core;
-using Tumblewise;
-using Tumblewise.UI;
 using Common.GameCore;
+using Engine.Core;
+using Engine.Diagnostics;
+using Tumblewise.UI;
 
 namespace Tumblewise.Desktop;
 
 /// <summary>
-/// The demo with the host's overlays on top, for a person (or a screenshot) to look at them
-/// drawn over a running scene: "ad" opens a rewarded video, "retry" the network-error prompt.
+/// A level of the game with one of the host's overlays on top, for a person (or a window test)
+/// to look at and answer: "ad" opens a rewarded video, "retry" the network-error prompt. The
+/// answer is logged and the run ends a moment later.
 /// </summary>
 public sealed class HostGalleryApp : IDesktopApp
 {
     private readonly string _what;
-    private readonly DemoApp _demo = new();
 
     public HostGalleryApp(string what) { _what = what; }
 
     public void Start(World world, CommandLine options)
     {
-        _demo.Start(world, options);
+        GameScene.Register(world);
+        world.Scenes.LoadSceneNow(GameScene.Name);
         var opener = new GameObject("GalleryOpener").AddComponent<Opener>();
         opener.What = _what;
+        GameObject.DontDestroyOnLoad(opener.GameObject);
     }
 
-    public string Summary(World world, int frames) => _demo.Summary(world, frames);
+    public string Summary(World world, int frames) =>
+        $"{{\"scene\":\"{world.Scenes.ActiveScene.Name}\",\"frames\":{frames},\"seed\":{world.Seed}}}";
 
     private sealed class Opener : Behaviour
     {
         public string What = "";
-        public string Outcome = "";
+        private int _quitAt = -1;
 
         protected override void Start()
         {
-            if (What == "ad") GameToPlatform.WatchVideo((watched, code) => Outcome = $"video watched={watched} code={code}");
-            else UIMgr.GetView<NetworkErrorUI>().Open(retry => Outcome = $"retry={retry}", false);
+            if (What == "ad") GameToPlatform.WatchVideo((watched, code) => Answered($"video watched={watched} code={code}"));
+            else UIMgr.GetView<NetworkErrorUI>().Open(retry => Answered($"retry={retry}"), false);
+        }
+
+        private void Answered(string outcome)
+        {
+            Log.Info("Gallery", "answer: " + outcome);
+            _quitAt = Engine.Time.Time.FrameCount + 30;
+        }
+
+        protected override void Update()
+        {
+            if (_quitAt >= 0 && Engine.Time.Time.FrameCount >= _quitAt) World.Current.RequestQuit();
         }
     }
 }

@@ -41,3 +41,21 @@ public sealed class GalleryTests
         Assert.True(pic.Share(c => c.Red > 240 && c.Green > 240 && c.Blue > 240, 0.15f, 0.3f, 0.85f, 0.5f) > 0.5, "no dialog panel");
     }
 }
+
+/// <summary>The host's overlays answer real clicks in the window (the run ends itself after the answer).</summary>
+public sealed class OverlayClickTests
+{
+    [ClickFact]
+    public void Pressing_retry_answers_the_prompt_with_retry()
+    {
+        var log = GameProcess.RunAndClick("--gallery retry --frames 3000", new[] { (270, 565, 1.0), (270, 565, 1.0), (270, 565, 1.0) });
+        Assert.Contains("answer: retry=True", log);
+    }
+
+    [ClickFact]
+    public void Closing_the_rewarded_video_early_answers_not_watched()
+    {
+        var log = GameProcess.RunAndClick("--gallery ad --frames 3000", new[] { (466, 152, 1.0), (466, 152, 1.0), (466, 152, 1.0) });
+        Assert.Contains("answer: video watched=False", log);
+    }
+}

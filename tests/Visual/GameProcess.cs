@@ -38,6 +38,38 @@ public static class GameProcess
         return OnPath("xvfb-run") ? null : "no display and no xvfb-run (install xvfb)";
     }
 
+    /// <summary>Why clicks can't be sent to the window here, or null when they can.</summary>
+    public static string? WhyNoClicks() => WhyNoWindow() ?? (OnPath("xdotool") ? null : "xdotool is not installed");
+
+    /// <summary>
+    /// Runs the game in a window under Xvfb and clicks window points (pixels from the top left)
+    /// after the given delays, as a person would; answers the log of the run.
+    /// </summary>
+    public static string RunAndClick(string args, IReadOnlyList<(int X, int Y, double AfterSeconds)> clicks, int timeoutSeconds = 120)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "tw-visual-" + Guid.NewGuid().ToString("N"));
+        var script = new System.Text.StringBuilder();
+        script.Append($"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args} 2>/dev/null & ");
+        script.Append("for i in $(seq 1 100); do id=$(xdotool search --name Tumblewise 2>/dev/null | head -1); [ -n \"$id\" ] && break; sleep 0.2; done; ");
+        foreach (var (x, y, after) in clicks)
+            script.Append(System.FormattableString.Invariant($"sleep {after}; xdotool mousemove --window $id {x} {y}; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; "));
+        script.Append("wait");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script.ToString() }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not quit within {timeoutSeconds} s: {args}");
+        }
+        var log = Path.Combine(dataDir, "tumblewise.log");
+        var text = File.Exists(log) ? File.ReadAllText(log) : "";
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return text;
+    }
+
     private static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, exe)));
 

@@ -1,0 +1,10 @@
+namespace Visual.Tests;
+
+/// <summary>A fact that clicks into the real window; skipped, saying why, where that can't be done.</summary>
+public sealed class ClickFactAttribute : FactAttribute
+{
+    public ClickFactAttribute()
+    {
+        if (GameProcess.WhyNoClicks() is { } why) Skip = why;
+    }
+}
