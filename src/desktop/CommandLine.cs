@@ -22,6 +22,7 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public string? VerifyLevels { get; private set; }
     public DesktopAdsMode? Ads { get; private set; }
+    public System.Globalization.CultureInfo? Language { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 
@@ -45,6 +46,7 @@ public sealed class CommandLine
           --ads MODE              how adverts answer: show, watched, skipped, nofill or off
                                   (default: in-window adverts; watched when headless or autoplaying)
           --country XX            install country (default: the OS locale's region)
+          --lang CODE             device language: en, zh-Hans, zh-Hant, de, fr, es, pt, ja, ru, th or any other code
           --help                  this text
         """;
 
@@ -107,6 +109,13 @@ public sealed class CommandLine
                         var s = Next().Trim().ToUpperInvariant();
                         if (s.Length != 2 || !s.All(char.IsAsciiLetterUpper)) throw new CommandLineException("--country expects a two-letter code such as US");
                         c.Country = s;
+                        break;
+                    }
+                case "--lang":
+                    {
+                        var s = Next();
+                        if (!Tumblewise.LanguageOption.TryParse(s, out var culture, out var why)) throw new CommandLineException("--lang: " + why);
+                        c.Language = culture;
                         break;
                     }
                 case "--help": case "-h": c.Help = true; break;

@@ -26,6 +26,7 @@ public static class Program
             return 0;
         }
         Log.AddSink(new ConsoleWarningSink());
+        if (options.Language is { } lang) Tumblewise.LanguageOption.Apply(lang);
         try { return Run(options); }
         catch (Exception e)
         {
