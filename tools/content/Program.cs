@@ -6,6 +6,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "mazes") return Mazes.MazeDocs.Command(args[1..]);
         string? src = null, dst = null;
         bool force = false;
         for (int i = 0; i < args.Length; i++)

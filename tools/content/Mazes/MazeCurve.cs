@@ -12,7 +12,7 @@ public static class MazeCurve
     public const int Count = 138;
 
     /// <summary>Most balls a maze may bring: what the bottle holds comfortably and the frame budget allows.</summary>
-    public const int MaxBalls = 130;
+    public const int MaxBalls = 100;
 
     public static IReadOnlyList<MazeDesign> All() => MazeCatalog.Names.Select((n, i) => Design(n, i + 1)).ToList();
 
@@ -55,32 +55,32 @@ public static class MazeCurve
                     W(G(60, GateKind.Multiply, 2)));
             case 7:
                 return Ring(name, p, "square", "a sink to avoid: the balls that fall in are gone", 4,
-                    W(G(90, GateKind.Multiply, 3)).With(ArcItem.SinkAt(-10)),
-                    W(G(-90, GateKind.Multiply, 2)));
+                    W(G(135, GateKind.Multiply, 3)).With(ArcItem.SinkAt(200)),
+                    W(G(-45, GateKind.Multiply, 2)));
             case 8:
                 return Ring(name, p, "square", "choose: X3 the long way, -2 the short way", 4,
                     W(G(135)).With(Item(-10, GateKind.Multiply, 3), Item(200, GateKind.Subtract, 2)),
                     W(G(-45, GateKind.Multiply, 2)));
             case 9:
-                return ZigZag(name, p, "zig-zag: tilt left or right, then upright to the middle", new ZigZagRecipe
+                return ZigZag(name, p, "zig-zag: tilt a little left or right, then the balls run to the middle", new ZigZagRecipe
                 {
-                    LeftA = ZigZagWay.Of(GateKind.Multiply, 3), RightA = ZigZagWay.Of(GateKind.Multiply, 2),
-                    LeftC = ZigZagWay.Of(GateKind.Subtract, 3), RightC = ZigZagWay.Of(GateKind.Multiply, 2),
+                    Left = ZigZagWay.Of(GateKind.Multiply, 3), Right = ZigZagWay.Of(GateKind.Subtract, 3),
+                    Exit = ZigZagWay.Of(GateKind.Multiply, 2),
                 });
             case 10:
                 return Spiral(name, p, "spiral: keep turning, the balls climb outwards", new SpiralRecipe { Hand = 1, StartDeg = 0 },
                     new SpiralItem(0.35f, GateKind.Multiply, 2), new SpiralItem(1f, GateKind.Multiply, 3));
             case 11:
                 return Ring(name, p, "hexagon", "two channels: ÷ 3 the short way, X3 the long way", 6,
-                    W(G(60)),
-                    W(G(260)).With(Item(150, GateKind.Multiply, 3), Item(-20, GateKind.Divide, 3)),
-                    W(G(70, GateKind.Multiply, 2)).With(Item(180, GateKind.Subtract, 5)));
+                    W(G(0)),
+                    W(G(240)).With(Item(150, GateKind.Multiply, 3), Item(-60, GateKind.Divide, 3)),
+                    W(G(60, GateKind.Multiply, 2)).With(Item(180, GateKind.Subtract, 5)));
             case 12:
                 return ZigZag(name, p, "a lock in the zig-zag: bring enough balls to open it", new ZigZagRecipe
                 {
-                    LeftA = ZigZagWay.Of(GateKind.Multiply, 2), RightA = ZigZagWay.Of(GateKind.Multiply, 4),
-                    MiddleB = ZigZagWay.Locked(12),
-                    LeftC = ZigZagWay.Of(GateKind.Multiply, 2), RightC = ZigZagWay.Of(GateKind.Divide, 2),
+                    Left = ZigZagWay.Of(GateKind.Multiply, 2), Right = ZigZagWay.Of(GateKind.Multiply, 4),
+                    Middle = ZigZagWay.Locked(12),
+                    Exit = ZigZagWay.Of(GateKind.Multiply, 2),
                 });
             case 13:
                 return Ring(name, p, "round", "a sink, then a lock", 0,
@@ -96,10 +96,10 @@ public static class MazeCurve
                     W(G(280)),
                     W(G(100, GateKind.Multiply, 2)));
             case 16:
-                return ZigZag(name, p, "mind the order: -10 can beat ÷ 2", new ZigZagRecipe
+                return ZigZag(name, p, "mind the order: a multiplier after a gate beats one before it", new ZigZagRecipe
                 {
-                    LeftA = ZigZagWay.Of(GateKind.Subtract, 2), RightA = ZigZagWay.Of(GateKind.Multiply, 4),
-                    LeftC = ZigZagWay.Of(GateKind.Divide, 2), RightC = ZigZagWay.Of(GateKind.Subtract, 10),
+                    Left = ZigZagWay.Of(GateKind.Subtract, 2), Right = ZigZagWay.Of(GateKind.Multiply, 4),
+                    Middle = ZigZagWay.Of(GateKind.Subtract, 5),
                     Exit = ZigZagWay.Of(GateKind.Multiply, 3),
                 });
             default:
@@ -194,8 +194,9 @@ public static class MazeCurve
             int dir = rng.Chance(0.5) ? 1 : -1;
             if (twoGaps)
             {
-                float a = entry + dir * rng.Range(90, 150);
-                float b = entry - dir * rng.Range(100, 160);
+                float a = Snap(loops[i], entry + dir * rng.Range(90, 150));
+                float b = Snap(loops[i], entry - dir * rng.Range(100, 160));
+                if (MathF.Abs(Angles.Wrap180(a - b)) < 60f || MathF.Abs(Angles.Wrap180(a - entry)) < 60f || MathF.Abs(Angles.Wrap180(b - entry)) < 60f) return null;
                 (GateKind, int) good = (GateKind.Multiply, Factor(rng, d));
                 var bad = rng.Chance(0.5) ? Bad(rng, d) : (GateKind.Multiply, 2);
                 if (bad.Item1 == GateKind.Multiply) good = (GateKind.Multiply, Math.Max(good.Item2, 3) + 1);
@@ -207,10 +208,12 @@ public static class MazeCurve
             }
             else
             {
-                float gapAngle = Angles.Wrap360(entry + dir * rng.Range(110, 250));
+                float gapAngle = Snap(loops[i], Angles.Wrap360(entry + dir * rng.Range(110, 250)));
                 // A gap must lie well away from every way in, or the balls fall straight through.
                 if (entries.Any(e => MathF.Abs(Angles.Wrap180(gapAngle - e)) < 60f)) return null;
-                bool lockHere = !outer && i > 0 && multiplied && rng.Chance(0.25 + 0.3 * d);
+                // One lock at most: a lock renames the balls it counts, and those inside when it opens
+                // are never counted by a second one.
+                bool lockHere = !outer && i > 0 && multiplied && !recipe.Walls.Any(w => w.Gaps.Any(g => g.Lock > 0)) && rng.Chance(0.25 + 0.3 * d);
                 if (outer) wall.Gaps.Add(new RingGap(gapAngle));
                 else if (lockHere) wall.Gaps.Add(new RingGap(gapAngle, null, 0, rng.Int(8, 10)));
                 else if (rng.Chance(0.3)) { wall.Gaps.Add(new RingGap(gapAngle, GateKind.Multiply, rng.Int(2, 3))); multiplied = true; }
@@ -225,13 +228,15 @@ public static class MazeCurve
                     float goodArc = goodDir > 0 ? arcPlus : arcMinus, badArc = 360f - goodArc;
                     bool sinkOk = !multiplied && rng.Chance(0.25 + 0.2 * d);
                     bool hasGood = goodArc > 80 && rng.Chance(0.8);
+                    // A small chamber's pile reaches both arcs: one item at most there.
+                    bool oneItem = i == 0 && loops[0].Apothem < 2f;
                     if (hasGood)
                     {
                         wall.Inside.Add(ArcItem.Of(Angles.Wrap360(entry + goodDir * goodArc * rng.Range(0.35f, 0.6f)), GateKind.Multiply, Factor(rng, d)));
                         if (goodArc > 170 && rng.Chance(0.3 * d))
                             wall.Inside.Add(ArcItem.Of(Angles.Wrap360(entry + goodDir * goodArc * 0.82f), GateKind.Subtract, rng.Int(1, 3)));
                     }
-                    if (badArc > 80)
+                    if (badArc > 80 && !(oneItem && hasGood))
                     {
                         float at = Angles.Wrap360(entry - goodDir * badArc * rng.Range(0.35f, 0.6f));
                         if (sinkOk && hasGood) wall.Inside.Add(ArcItem.SinkAt(at));
@@ -248,7 +253,7 @@ public static class MazeCurve
             }
             recipe.Walls.Add(wall);
         }
-        if (!SinksSafe(recipe)) return null;
+        if (!SinksSafe(recipe) || !ItemsClear(recipe)) return null;
 
         // The exit gate does most of the multiplying: its balls fall straight out towards the bottle.
         var before = RingMazeBuilder.Best(recipe, 5).Flow.Total;
@@ -261,6 +266,10 @@ public static class MazeCurve
         var lesson = branching ? "branching: each gap has its own gate" : channels >= 2 ? "two channels" : "one channel";
         return Build(name, p, MazeFamily.Rings, ShapeName(sides, branching), lesson, Strictness(p), dsg => RingMazeBuilder.Build(dsg, recipe));
     }
+
+    /// <summary>The nearest corner of a polygon loop (any angle for a circle).</summary>
+    private static float Snap(LoopShape loop, float angle) =>
+        loop.IsCircle ? Angles.Wrap360(angle) : loop.CornerAngles().MinBy(c => MathF.Abs(Angles.Wrap180(c - angle)));
 
     private static float CircularMean(List<float> angles)
     {
@@ -277,6 +286,26 @@ public static class MazeCurve
     private static string ShapeName(int sides, bool branching) =>
         branching ? "branching" : sides switch { 4 => "square", 6 => "hexagon", 8 => "octagon", _ => "round" };
 
+    /// <summary>
+    /// Every gate and sink in a channel lies well away from where the balls come in (they land in a
+    /// pile there) and from the gaps (the pile waits there): 45 degrees, 60 in the start chamber.
+    /// </summary>
+    public static bool ItemsClear(RingRecipe recipe)
+    {
+        var entries = new List<float> { -90f };
+        foreach (var wall in recipe.Walls)
+        {
+            float room = entries.Count == 1 && entries[0] == -90f ? 60f : 45f;
+            foreach (var item in wall.Inside)
+            {
+                if (entries.Any(e => MathF.Abs(Angles.Wrap180(item.AngleDeg - e)) < room)) return false;
+                if (wall.Gaps.Any(g => MathF.Abs(Angles.Wrap180(item.AngleDeg - g.AngleDeg)) < 45f)) return false;
+            }
+            entries = wall.Gaps.Select(g => g.AngleDeg).ToList();
+        }
+        return true;
+    }
+
     /// <summary>No sink in a channel at or after one with a multiplier: a multiplied ball never reaches one.</summary>
     public static bool SinksSafe(RingRecipe recipe)
     {
@@ -292,25 +321,21 @@ public static class MazeCurve
 
     private static MazeDesign? DrawZigZag(string name, int p, MazeRandom rng, float d, int lo, int hi)
     {
-        (ZigZagWay Good, ZigZagWay Bad) Pair()
-        {
-            var good = ZigZagWay.Of(GateKind.Multiply, Factor(rng, d));
-            var (k, n) = Bad(rng, d);
-            var bad = k == GateKind.Multiply && n == 1 ? ZigZagWay.Open : ZigZagWay.Of(k, n);
-            return rng.Chance(0.5) ? (good, bad) : (bad, good);
-        }
-        var a = Pair();
-        var c = Pair();
-        var middle = rng.Int(0, 2) switch
+        var good = ZigZagWay.Of(GateKind.Multiply, Factor(rng, d));
+        var (k, n) = Bad(rng, d);
+        var bad = k == GateKind.Multiply ? ZigZagWay.Open : ZigZagWay.Of(k, n);
+        if (rng.Chance(0.5)) (good, bad) = (bad, good);
+        var middle = rng.Int(0, 3) switch
         {
             0 => ZigZagWay.Open,
             1 => ZigZagWay.Of(GateKind.Multiply, 2),
+            2 => ZigZagWay.Of(GateKind.Subtract, rng.Int(2, 5)),
             _ => ZigZagWay.Locked(rng.Int(8, 10)),
         };
-        var recipe = new ZigZagRecipe { LeftA = a.Good, RightA = a.Bad, MiddleB = middle, LeftC = c.Good, RightC = c.Bad };
+        var recipe = new ZigZagRecipe { Left = good, Right = bad, Middle = middle };
         var best = ZigZagMazeBuilder.Ways(recipe, 5, RowCapacity).Where(w => !w.Flow.Stuck && !w.Flow.Dead && !w.Flooded).MaxBy(w => w.Flow.Total);
         int exitN = ExitFactor(best.Flow.Total, lo, hi, rng);
-        if (exitN > 0) recipe = new ZigZagRecipe { LeftA = recipe.LeftA, RightA = recipe.RightA, MiddleB = recipe.MiddleB, LeftC = recipe.LeftC, RightC = recipe.RightC, Exit = ZigZagWay.Of(GateKind.Multiply, exitN) };
+        if (exitN > 0) recipe = new ZigZagRecipe { Left = recipe.Left, Right = recipe.Right, Middle = recipe.Middle, Exit = ZigZagWay.Of(GateKind.Multiply, exitN) };
         return Build(name, p, MazeFamily.ZigZag, "zigzag", "zig-zag", Strictness(p), dsg => ZigZagMazeBuilder.Build(dsg, recipe));
     }
 
@@ -322,7 +347,7 @@ public static class MazeCurve
         var flow = BallFlow.Start(5);
         for (int i = 0; i < items && at < 0.95f; i++)
         {
-            if (flow.Total >= 15 && rng.Chance(0.3 + 0.2 * d))
+            if (flow.Total >= 15 && !recipe.Items.Any(x => x.Lock > 0) && rng.Chance(0.3 + 0.2 * d))
             {
                 int need = rng.Int(8, 10);
                 recipe.Items.Add(new SpiralItem(at, null, 0, need));
@@ -376,7 +401,9 @@ public static class MazeCurve
     {
         var recipe = new RingRecipe { Sides = sides, RotationDeg = sides == 4 ? -90f : sides == 0 ? 0f : -90f };
         recipe.Walls.AddRange(walls);
+        RingMazeBuilder.SnapGaps(recipe);
         if (!SinksSafe(recipe)) throw new InvalidOperationException($"{name}: a sink where a multiplied ball can reach it");
+        if (!ItemsClear(recipe)) throw new InvalidOperationException($"{name}: a gate too near where the balls come in or wait");
         return Build(name, p, MazeFamily.Rings, shape, lesson, Strictness(p), d => RingMazeBuilder.Build(d, recipe));
     }
 

@@ -332,6 +332,7 @@ public static class MazeTemplateWriter
             w.WriteString("family", design.Family.ToString());
             w.WriteString("route", design.Route);
             w.WriteNumber("expected", design.Expected);
+            if (MazeCalibration.Results.TryGetValue(design.Name, out var measured)) w.WriteNumber("peak", measured.Peak);
             w.WriteStartArray("steps");
             foreach (var step in design.Plan)
             {
@@ -341,6 +342,7 @@ public static class MazeTemplateWriter
                 Num(w, "hold", step.Hold);
                 Num(w, "timeout", step.Timeout);
                 w.WriteString("note", step.Note);
+                if (step.Lock is { } lockPath) w.WriteString("lock", lockPath);
                 if (step.Clear is { } clear)
                 {
                     w.WriteStartArray("clear");

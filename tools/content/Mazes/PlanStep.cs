@@ -8,4 +8,5 @@ namespace Tumblewise.Content.Mazes;
 /// at no more than <see cref="Speed"/> degrees a second, then stay until no ball of the maze is inside
 /// <see cref="Clear"/> and at least <see cref="Hold"/> seconds have passed.
 /// </summary>
-public sealed record PlanStep(float AngleDeg, float Speed, IReadOnlyList<Vector2>? Clear, float Hold, float Timeout, string Note);
+/// <param name="Lock">Path of a chain lock in the maze: the step also ends once that lock has opened.</param>
+public sealed record PlanStep(float AngleDeg, float Speed, IReadOnlyList<Vector2>? Clear, float Hold, float Timeout, string Note, string? Lock = null);

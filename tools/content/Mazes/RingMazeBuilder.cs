@@ -34,6 +34,23 @@ public static class RingMazeBuilder
         _ => 0.87f,
     };
 
+    /// <summary>
+    /// Moves every gap of a polygon maze to the nearest corner: a corner at the bottom is the lowest
+    /// point of its wall, so the balls run into the gap from both sides instead of resting on a flat side.
+    /// </summary>
+    public static void SnapGaps(RingRecipe recipe)
+    {
+        if (recipe.Sides < 3) return;
+        var corners = new LoopShape(recipe.Sides, 1f, recipe.RotationDeg).CornerAngles().ToList();
+        foreach (var wall in recipe.Walls)
+            for (int g = 0; g < wall.Gaps.Count; g++)
+            {
+                var gap = wall.Gaps[g];
+                float best = corners.MinBy(c => MathF.Abs(Angles.Wrap180(c - gap.AngleDeg)));
+                wall.Gaps[g] = gap with { AngleDeg = best };
+            }
+    }
+
     public static LoopShape[] Loops(RingRecipe recipe)
     {
         int c = recipe.Channels;
@@ -247,8 +264,10 @@ public static class RingMazeBuilder
 
         design.Plan.Add(new PlanStep(0f, TurnSpeed, null, 0.8f, 3f, "let the balls settle"));
         float rotation = 0f;
+        int lastDir = 1;
         foreach (var (wallIndex, dir, _, travel, gap) in best.Moves)
         {
+            lastDir = dir;
             // The clump sits at local angle -90 - rotation; moving it by +travel turns the maze clockwise.
             rotation -= dir * travel;
             bool isLock = gap.Lock > 0;
@@ -257,5 +276,9 @@ public static class RingMazeBuilder
             float timeout = travel / TurnSpeed + (isLock ? 16f : isExit ? 14f : 9f);
             design.Plan.Add(new PlanStep(rotation, TurnSpeed, loops[wallIndex].Outline(48), 0.3f, timeout, note));
         }
+        // A ball left behind somewhere waits at the bottom of its channel: each full turn brings every
+        // gap past it once, so it moves out a channel per turn.
+        for (int k = 1; k <= loops.Length; k++)
+            design.Plan.Add(new PlanStep(rotation - lastDir * 360f * k, TurnSpeed * 0.8f, loops[^1].Outline(48), 0.3f, 6f, "a full turn for the stragglers"));
     }
 }

@@ -13,7 +13,7 @@ public static class SpiralMazeBuilder
     public const float Pitch = 0.95f;
     public const float Outer = 3.45f;
     public const float Wall = MazeScale.Wall;
-    public const float TurnSpeed = 70f;
+    public const float TurnSpeed = 90f;
 
     /// <summary>Where the spiral wall meets the outer circle (radians along the spiral).</summary>
     public static float PhiMax => 2 * MathF.PI * (Outer - Inner) / Pitch;
@@ -99,11 +99,11 @@ public static class SpiralMazeBuilder
             {
                 var door = new WallPiece(mid, deg, outer - inner + Wall, Wall, 3);
                 // The trigger just before the door along the channel, where the clump waits.
-                float before = at - 0.55f / ((inner + outer) / 2);
+                float before = at - 0.95f / ((inner + outer) / 2);
                 var (bi, bo) = Channel(before);
                 float bdeg = AngleOf(recipe, before);
                 var tc = Angles.Unit(bdeg) * ((bi + bo) / 2);
-                design.Locks.Add(new LockSpec(door, tc, bdeg + 90f, new Vector2(1.15f, bo - bi + 0.05f), item.Lock));
+                design.Locks.Add(new LockSpec(door, tc, bdeg + 90f, new Vector2(1.9f, bo - bi + 0.1f), item.Lock));
                 flow = flow.ThroughLock(item.Lock);
                 route.Add("lock" + item.Lock);
             }
@@ -162,9 +162,18 @@ public static class SpiralMazeBuilder
             }
             cursor = waitAt;
             if (count > 0)
-                design.Plan.Add(new PlanStep(RotationFor(cursor), TurnSpeed, Behind(recipe, lockPhi + 0.1f), 0.3f, 18f, $"wait at the lock for {count}"));
+            {
+                int index = stops.OrderBy(s => s.Phi).ToList().FindIndex(s => s.Phi == lockPhi) + 1;
+                design.Plan.Add(new PlanStep(RotationFor(cursor), TurnSpeed, Behind(recipe, lockPhi + 0.1f), 0.3f, 18f,
+                    $"wait at the lock for {count}", $"Locks/Lock{index}"));
+            }
             else
-                design.Plan.Add(new PlanStep(RotationFor(cursor), TurnSpeed, new LoopShape(0, Outer).Outline(48), 0.3f, 14f, "out through the exit"));
+            {
+                // Stragglers a turn behind reach the exit one more turn later.
+                for (int extra = 0; extra < 3; extra++)
+                    design.Plan.Add(new PlanStep(RotationFor(cursor + extra * 2 * MathF.PI), TurnSpeed, new LoopShape(0, Outer).Outline(48), 0.3f, 8f,
+                        extra == 0 ? "out through the exit" : "one more turn for the stragglers"));
+            }
         }
     }
 }

@@ -1,21 +1,19 @@
 namespace Tumblewise.Content.Mazes;
 
 /// <summary>
-/// A zig-zag maze: under the hopper, floor A has a way down at each end, floor B one in the
-/// middle, floor C one at each end again, and the bottom the exit in the middle. Each end or middle
-/// way may hold a gate; the middle of floor B may be a chain lock instead.
+/// A zig-zag maze: under the hopper, floor A has a way down at each end (the choice: tilt left or
+/// right), floor B one in the middle (open, with a gate, or a chain lock), and the bottom the exit
+/// in the middle, which may hold a gate too.
 /// </summary>
 public sealed class ZigZagRecipe
 {
-    public ZigZagWay LeftA { get; init; } = ZigZagWay.Open;
-    public ZigZagWay RightA { get; init; } = ZigZagWay.Open;
-    public ZigZagWay MiddleB { get; init; } = ZigZagWay.Open;
-    public ZigZagWay LeftC { get; init; } = ZigZagWay.Open;
-    public ZigZagWay RightC { get; init; } = ZigZagWay.Open;
+    public ZigZagWay Left { get; init; } = ZigZagWay.Open;
+    public ZigZagWay Right { get; init; } = ZigZagWay.Open;
+    public ZigZagWay Middle { get; init; } = ZigZagWay.Open;
     public ZigZagWay Exit { get; init; } = ZigZagWay.Open;
 }
 
-/// <summary>A way down: open, with a gate in it, or (floor B only) closed by a lock needing <see cref="Lock"/> balls.</summary>
+/// <summary>A way down: open, with a gate in it, or (the middle only) closed by a lock needing <see cref="Lock"/> balls.</summary>
 public sealed record ZigZagWay(GateKind? Gate = null, int N = 0, int Lock = 0)
 {
     public static readonly ZigZagWay Open = new();
