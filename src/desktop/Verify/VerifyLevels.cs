@@ -1,13 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Common.GameCore;
 using Engine.Core;
-using Engine.Hosting;
-using Engine.Input;
-using Engine.Rendering;
-using Engine.Storage;
-using Engine.Templates;
-using Engine.Time;
 using Tumblewise.Bot;
 
 namespace Tumblewise.Desktop;
@@ -22,8 +15,6 @@ public static class VerifyLevels
 {
     /// <summary>Game seconds after which a maze that is still open counts as lost.</summary>
     public const float GiveUpSeconds = 240f;
-
-    private static readonly DateTime ClockStart = new(2024, 5, 1, 9, 30, 0, DateTimeKind.Utc);
 
     public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
 
@@ -77,36 +68,8 @@ public static class VerifyLevels
     }
 
     /// <summary>Plays one level in a world of its own and answers how it ended.</summary>
-    public static LevelOutcome Play(int level, int seed, string dataDir, Action<World, MazeBot>? watch = null)
-    {
-        ResetSingletons();
-        Directory.CreateDirectory(dataDir);
-        Screen.SetSize(540, 960);
-        var clock = new ManualClockSource(ClockStart);
-        var input = new ManualInputBackend();
-        var world = EngineHost.Create(new EngineHostOptions { Clock = clock, Seed = seed, DataDirectory = dataDir, Input = input, LogToFile = false });
-        try
-        {
-            GameScene.Register(world);
-            var prefs = GamePrefs.Instance;
-            prefs.CurLevel = level;
-            prefs.LastGameLevel = "";
-            var bot = AutoplayBot.Attach(world, clickThroughDialogs: false);
-            LevelOutcome? outcome = null;
-            bot.Decided += o => outcome ??= o;
-            world.Scenes.LoadSceneNow(GameScene.Name);
-            watch?.Invoke(world, bot);
-            var runner = new HeadlessRunner(world, clock);
-            runner.Until(() => outcome is not null, (int)((GiveUpSeconds + 10f) * 60f));
-            return outcome ?? new LevelOutcome(GameManager.instance?.Maze?.Name ?? GameManager.LevelNames[level - 1], level, 0, 0, 0,
-                runner.FramesRun / 60f, 0, false, false, 0, 0);
-        }
-        finally
-        {
-            EngineHost.Shutdown(world);
-            ResetSingletons();
-        }
-    }
+    public static LevelOutcome Play(int level, int seed, string dataDir, Action<World, MazeBot>? watch = null) =>
+        LevelSession.Play(level, seed, dataDir, watch is null ? null : s => watch(s.World, s.Bot), GiveUpSeconds);
 
     private static string Line(int level, LevelOutcome o)
     {
@@ -123,15 +86,5 @@ public static class VerifyLevels
             ["won"] = o.Won,
         };
         return JsonSerializer.Serialize(line);
-    }
-
-    private static void ResetSingletons()
-    {
-        CommonPrefsMgr.ResetInstance();
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        GameModel.ResetInstance();
-        TemplateLibrary.ClearCache();
-        PlayerPrefs.Store = null;
     }
 }

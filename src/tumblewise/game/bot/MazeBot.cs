@@ -27,6 +27,7 @@ public sealed class MazeBot : WorldSystem
     private int _step;
     private Phase _phase;
     private float _phaseStart;
+    private float _arrived;
     private float _command;
     private float _observed;
     private float _lastRaw;
@@ -62,6 +63,9 @@ public sealed class MazeBot : WorldSystem
 
     public int Presses => _finger.Presses;
 
+    /// <summary>Balls alive in the last frame (in the maze, falling and in the bottle).</summary>
+    public int LiveBalls { get; private set; }
+
     private enum Phase { Turn, Hold, Shake }
 
     public override void LateFrame()
@@ -79,7 +83,8 @@ public sealed class MazeBot : WorldSystem
         if (bottle is null || !EngineObject.IsAlive(bottle) || !bottle.isInit) return;
 
         Observe(maze);
-        _peak = Math.Max(_peak, LiveBalls(maze, bottle));
+        LiveBalls = CountLive(maze, bottle);
+        _peak = Math.Max(_peak, LiveBalls);
         if (_done)
         {
             ClickThrough();
@@ -129,11 +134,11 @@ public sealed class MazeBot : WorldSystem
         {
             step = steps[Math.Min(_step, steps.Count - 1)];
             target = step.Angle;
-            if (_phase == Phase.Shake) target += 14f * MathF.Sin((now - _phaseStart) * 2f * MathF.PI / 1.2f);
+            if (_phase == Phase.Shake) target += ShakeAmplitude * MathF.Sin((now - _phaseStart) * 2f * MathF.PI / ShakePeriod);
         }
 
         float speed = step?.Speed ?? 60f;
-        if (_phase == Phase.Shake) speed = Math.Max(speed, 120f);
+        if (_phase == Phase.Shake) speed = Math.Max(speed, 90f);
         float move = Math.Clamp(target - _command, -speed * Time.DeltaTime, speed * Time.DeltaTime);
         if (move != 0f)
         {
@@ -146,42 +151,55 @@ public sealed class MazeBot : WorldSystem
 
         if (step is null) return;
         bool arrived = MathF.Abs(step.Angle - _observed) < 1.5f && MathF.Abs(_finger.Pending) < 0.01f;
+        bool last = _plan is not null && _step >= _plan.Steps.Count - 1;
         switch (_phase)
         {
             case Phase.Turn when arrived:
                 _phase = Phase.Hold;
                 _phaseStart = now;
+                _arrived = now;
                 break;
             case Phase.Hold:
-                if (now - _phaseStart >= step.Hold && IsClear(maze, step)) Next();
-                else if (now - _phaseStart > step.Timeout)
+                if (now - _phaseStart >= step.Hold && IsClear(maze, step) && !last) Next();
+                else if (now - _arrived > step.Timeout && !last)
                 {
+                    Log.Info("Bot", $"{maze.Name}: step {_step + 1} ({step.Note}) still not clear after {step.Timeout:0} s, going on");
+                    Next();
+                }
+                else if (now - _phaseStart > ShakeAfter && !IsClear(maze, step))
+                {
+                    // Balls resting on a flat stretch or jammed in a gap: rock the maze around the step's angle.
                     _phase = Phase.Shake;
                     _phaseStart = now;
                     _wiggles++;
-                    Log.Info("Bot", $"{maze.Name}: step {_step + 1} ({step.Note}) slow, shaking");
                 }
                 break;
-            case Phase.Shake when now - _phaseStart > 3.6f:
-                if (IsClear(maze, step) || _wiggles >= 3) Next();
-                else { _phase = Phase.Hold; _phaseStart = now - step.Timeout + 4f; }
+            case Phase.Shake when now - _phaseStart > ShakePeriod * 2:
+                _phase = Phase.Hold;
+                _phaseStart = now;
                 break;
         }
     }
+
+    /// <summary>Seconds of waiting for the balls before the bot starts rocking the maze.</summary>
+    private const float ShakeAfter = 2.5f;
+
+    private const float ShakePeriod = 1.4f;
+
+    private float ShakeAmplitude => Math.Min(25f, 8f + 4f * _wiggles);
 
     private void Next()
     {
         _wiggles = 0;
         if (_plan is not null && _step < _plan.Steps.Count - 1) _step++;
-        else _step = _plan?.Steps.Count ?? 0;
-        _phase = _plan is not null && _step >= _plan.Steps.Count ? Phase.Hold : Phase.Turn;
-        if (_plan is not null && _step >= _plan.Steps.Count) _step = _plan.Steps.Count - 1;
+        _phase = Phase.Turn;
         _phaseStart = Time.GameTime;
     }
 
     /// <summary>No ball of the maze lies in the part of it the step must empty.</summary>
     private static bool IsClear(GameObject maze, MazePlanStep step)
     {
+        if (step.Lock is { } path && maze.Transform.Find(path) is not { GameObject.ActiveSelf: true }) return true;
         if (step.Clear is null) return true;
         var toLocal = maze.Transform.WorldToLocal;
         foreach (var t in maze.Transform.DescendantsAndSelf())
@@ -195,7 +213,7 @@ public sealed class MazeBot : WorldSystem
     }
 
     /// <summary>Balls alive now: rolling in the maze, falling free and in the bottle.</summary>
-    private int LiveBalls(GameObject maze, FillTriger bottle)
+    private int CountLive(GameObject maze, FillTriger bottle)
     {
         int n = Math.Max(0, bottle.curCount);
         foreach (var t in maze.Transform.DescendantsAndSelf())

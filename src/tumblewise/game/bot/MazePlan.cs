@@ -53,7 +53,8 @@ public sealed class MazePlan
                 clear,
                 s.TryGetProperty("hold", out var h) ? h.GetSingle() : 0f,
                 s.TryGetProperty("timeout", out var t) ? t.GetSingle() : 10f,
-                s.TryGetProperty("note", out var n) ? n.GetString() ?? "" : ""));
+                s.TryGetProperty("note", out var n) ? n.GetString() ?? "" : "",
+                s.TryGetProperty("lock", out var l) ? l.GetString() : null));
         }
         return new MazePlan
         {

@@ -8,7 +8,8 @@ namespace Tumblewise.Bot;
 /// no ball of the maze lies inside <see cref="Clear"/> (the maze's own plane); give up waiting after
 /// <see cref="Timeout"/> seconds.
 /// </summary>
-public sealed record MazePlanStep(float Angle, float Speed, IReadOnlyList<Vector2>? Clear, float Hold, float Timeout, string Note)
+/// <param name="Lock">A chain lock of the maze (path below the maze root); the wait also ends once it has opened.</param>
+public sealed record MazePlanStep(float Angle, float Speed, IReadOnlyList<Vector2>? Clear, float Hold, float Timeout, string Note, string? Lock = null)
 {
     /// <summary>Even-odd test of a point against <see cref="Clear"/>.</summary>
     public bool Covers(Vector2 p)
