@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Common.GameCore;
@@ -96,7 +95,7 @@ public sealed class CommonPrefsMgrTests
         Assert.Equal("fixed", CommonPrefsMgr.Instance.GetString("broken", "dflt"));
     }
 
-    [SkippableOpenSslFact]
+    [OpenSslFact]
     public void The_record_format_matches_an_independent_aes_implementation()
     {
         using var f = new PrefsFixture();
@@ -107,42 +106,18 @@ public sealed class CommonPrefsMgrTests
         // A record made by openssl reads back through the store.
         var padded = Encoding.UTF8.GetBytes(text).ToList();
         while (padded.Count % 16 != 0) padded.Add(0);
-        var cipher = OpenSsl($"enc -aes-256-cbc -nopad -K {keyHex} -iv {ivHex}", padded.ToArray());
+        var cipher = OpenSsl.Run(["enc", "-aes-256-cbc", "-nopad", "-K", keyHex, "-iv", ivHex], padded.ToArray());
         f.Store.SetString(Name("from_openssl"), Convert.ToBase64String(cipher));
         Assert.Equal(text, CommonPrefsMgr.Instance.GetString("from_openssl", ""));
 
         // A record the store writes deciphers with openssl.
         CommonPrefsMgr.Instance.SetString("to_openssl", text);
         var ours = Convert.FromBase64String(f.Store.GetString(Name("to_openssl")));
-        var plain = OpenSsl($"enc -d -aes-256-cbc -nopad -K {keyHex} -iv {ivHex}", ours);
+        var plain = OpenSsl.Run(["enc", "-d", "-aes-256-cbc", "-nopad", "-K", keyHex, "-iv", ivHex], ours);
         Assert.Equal(text, Encoding.UTF8.GetString(plain).TrimEnd('\0'));
 
         // Entry names are the MD5 of the key, as openssl computes it.
-        var md5 = Encoding.ASCII.GetString(OpenSsl("dgst -md5 -r", Encoding.UTF8.GetBytes("to_openssl"))).Split(' ')[0];
+        var md5 = Encoding.ASCII.GetString(OpenSsl.Run(["dgst", "-md5", "-r"], Encoding.UTF8.GetBytes("to_openssl"))).Split(' ')[0];
         Assert.True(f.Store.HasKey(md5));
-    }
-
-    internal static byte[] OpenSsl(string args, byte[] input)
-    {
-        var psi = new ProcessStartInfo("openssl", args) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        var output = new MemoryStream();
-        var reader = p.StandardOutput.BaseStream.CopyToAsync(output);
-        p.StandardInput.BaseStream.Write(input);
-        p.StandardInput.Close();
-        reader.Wait();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
-        return output.ToArray();
-    }
-}
-
-/// <summary>A fact that is skipped, saying why, when openssl is not installed.</summary>
-public sealed class SkippableOpenSslFactAttribute : FactAttribute
-{
-    public SkippableOpenSslFactAttribute()
-    {
-        var found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "openssl")));
-        if (!found) Skip = "openssl is not installed";
     }
 }

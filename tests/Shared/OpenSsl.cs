@@ -1,8 +1,8 @@
 using System.Diagnostics;
 
-namespace NetLayer.Tests.Support;
+namespace TestSupport;
 
-/// <summary>The openssl command line as an implementation independent of .NET's.</summary>
+/// <summary>The openssl command line, as an implementation independent of .NET's to check ours against.</summary>
 public static class OpenSsl
 {
     private static readonly Lazy<bool> s_available = new(() => TryRun(["version"], [], out _));
@@ -24,12 +24,19 @@ public static class OpenSsl
     public static byte[] DesEcbDecrypt(byte[] key, byte[] cipher) =>
         Run(["enc", "-d", "-des-ecb", "-provider", "legacy", "-provider", "default", "-nosalt", "-K", Convert.ToHexString(key)], cipher);
 
-    private static byte[] Run(string[] args, byte[] input) =>
-        TryRun(args, input, out var output) ? output : throw new InvalidOperationException("openssl " + string.Join(' ', args) + " failed");
+    /// <summary>Runs openssl with <paramref name="args"/>, feeding it <paramref name="input"/>; throws, with its error text, when it fails.</summary>
+    public static byte[] Run(string[] args, byte[] input) =>
+        Execute(args, input, out byte[] output, out string errors)
+            ? output
+            : throw new InvalidOperationException($"openssl {string.Join(' ', args)} failed: {errors}");
 
-    private static bool TryRun(string[] args, byte[] input, out byte[] output)
+    /// <summary>Runs openssl; false when it fails or is not installed.</summary>
+    public static bool TryRun(string[] args, byte[] input, out byte[] output) => Execute(args, input, out output, out _);
+
+    private static bool Execute(string[] args, byte[] input, out byte[] output, out string errors)
     {
         output = [];
+        errors = "";
         var start = new ProcessStartInfo("openssl")
         {
             RedirectStandardInput = true,
@@ -37,23 +44,26 @@ public static class OpenSsl
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in args) start.ArgumentList.Add(arg);
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
         try
         {
-            using var process = Process.Start(start)!;
-            var errors = process.StandardError.ReadToEndAsync();
+            using Process process = Process.Start(start)!;
+            // Both pipes are drained while the input is written, so a large answer cannot block openssl.
+            Task<string> errorText = process.StandardError.ReadToEndAsync();
             using var result = new MemoryStream();
-            var copy = process.StandardOutput.BaseStream.CopyToAsync(result);
+            Task copy = process.StandardOutput.BaseStream.CopyToAsync(result);
             process.StandardInput.BaseStream.Write(input);
             process.StandardInput.Close();
             copy.Wait();
             process.WaitForExit();
-            _ = errors.Result;
+            errors = errorText.Result;
             output = result.ToArray();
             return process.ExitCode == 0;
         }
-        catch (System.ComponentModel.Win32Exception)
+        catch (System.ComponentModel.Win32Exception e)
         {
+            errors = e.Message;
             return false;
         }
     }
