@@ -1,19 +1,26 @@
-using System.Globalization;
+using System.Diagnostics;
 using System.Text.Json;
 using Engine.Core;
 using Tumblewise;
+using Tumblewise.Bot;
 
 namespace Tumblewise.Desktop;
 
 /// <summary>
-/// The game's levels in the window or headless: the scene "Game" from the stored level (or the
-/// level given by --level), reloaded level after level.
+/// The game as a player starts it: the start-up scene, "Splash" with the loading view (which talks
+/// to the back-end), then "Game" level after level. --level sets the stored level first; --autoplay
+/// lets the bot play.
 /// </summary>
 public sealed class GameApp : IDesktopApp
 {
+    private int _won;
+    private int _lastLevel;
+
+    public bool NeedsBackend => true;
+
     public void Start(World world, CommandLine options)
     {
-        GameScene.Register(world);
+        StartupScenes.Register(world);
         if (options.Level is { } level)
         {
             var prefs = GamePrefs.Instance;
@@ -21,17 +28,33 @@ public sealed class GameApp : IDesktopApp
             // A chosen level plays its own maze, not one drawn earlier.
             prefs.LastGameLevel = "";
         }
-        world.Scenes.LoadSceneNow(GameScene.Name);
+        SplashMgr.FixedSeed = options.SeedGiven ? options.Seed : null;
+        if (options.Autoplay) AutoplayBot.Attach(world);
+        if (options.Headless) world.AddSystem(new StartupPace());
+
+        // Each load of "Game" after a raised stored level is a won level (the level moves on only after a win).
+        _lastLevel = GamePrefs.Instance.CurLevel;
+        world.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name != GameScene.Name) return;
+            int now = GamePrefs.Instance.CurLevel;
+            if (now > _lastLevel) _won += now - _lastLevel;
+            _lastLevel = now;
+        };
+        world.Scenes.LoadSceneNow(StartupScenes.InitScene);
     }
 
     public string Summary(World world, int frames)
     {
         var gm = GameManager.instance;
         var bottle = FillTriger.instance;
+        var prefs = GamePrefs.Instance;
         var line = new Dictionary<string, object?>
         {
             ["scene"] = world.Scenes.ActiveScene.Name,
-            ["level"] = GamePrefs.Instance.CurLevel,
+            ["level"] = prefs.CurLevel,
+            ["cash"] = Math.Round(prefs.CashCount, 2),
+            ["won"] = _won,
             ["maze"] = gm?.Maze?.Name,
             ["balls"] = gm?.count ?? 0,
             ["in_bottle"] = bottle is { isInit: true } ? bottle.curCount : 0,
@@ -41,5 +64,34 @@ public sealed class GameApp : IDesktopApp
             ["seed"] = world.Seed,
         };
         return JsonSerializer.Serialize(line);
+    }
+
+    /// <summary>
+    /// Headless frames run as fast as they can, but the back-end answers in wall time: until the
+    /// first level starts, game time may run at most <see cref="MaxSpeedUp"/> times faster than the
+    /// wall clock, so the loading view sees the network answers about when a player would.
+    /// </summary>
+    private sealed class StartupPace : WorldSystem
+    {
+        private const double MaxSpeedUp = 4;
+        private readonly Stopwatch _wall = Stopwatch.StartNew();
+        private double _gameStart = double.NaN;
+        private bool _done;
+
+        public override int Order => 2000;
+
+        public override void EndFrame()
+        {
+            if (_done) return;
+            if (World.Scenes.ActiveScene.Name == GameScene.Name)
+            {
+                _done = true;
+                return;
+            }
+            double game = World.Time.RealtimeSinceStartup;
+            if (double.IsNaN(_gameStart)) _gameStart = game;
+            double ahead = (game - _gameStart) / MaxSpeedUp - _wall.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.1)));
+        }
     }
 }
