@@ -27,7 +27,7 @@ public sealed class HttpClientTests
             "garbage" => Plan.Garbage,
             _ => Plan.WithStatus(int.TryParse(what, out int s) ? s : 200, "body-" + what),
         });
-        string prefix = what == "refused" ? $"http://127.0.0.1:{ClosedPort()}" : server.Prefix;
+        string prefix = what == "refused" ? $"http://127.0.0.1:{FaultServer.ClosedPort()}" : server.Prefix;
         var client = new CountingClient();
         var call = CountingClient.Call(prefix + "/x", timeout: 600);
         call.handler = client;

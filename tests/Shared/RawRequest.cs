@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace NetLayer.Tests.Support;
+namespace TestSupport;
 
 /// <summary>A request as it arrived on the wire: start line, headers in order, body bytes.</summary>
 public sealed record RawRequest(string Method, string Target, IReadOnlyList<KeyValuePair<string, string>> Headers, byte[] Body)
