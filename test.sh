@@ -10,4 +10,4 @@ dotnet build Tumblewise.slnx -nologo -v q -clp:ErrorsOnly
 dotnet build src/desktop/Tumblewise.Desktop.csproj -c Release -nologo -v q -clp:ErrorsOnly
 mkdir -p artifacts && touch artifacts/.build-stamp
 dotnet test Tumblewise.slnx --no-build -nologo -v q \
-  --logger "trx;LogFilePrefix=results" --results-directory artifacts/test-results "$@"
+  --logger "console;verbosity=minimal" --logger "trx;LogFilePrefix=results" --results-directory artifacts/test-results "$@"
