@@ -111,9 +111,7 @@ public class NewLinkImageText : Text
 
     private void Sync()
     {
-        if (m_Parsed && Value == m_Shown) return;
-        if (!(m_Text is not null && Value == m_Shown)) m_Text = Value ?? "";
-        Rebuild();
+        if (RichMarkup.TakeUp(ref m_Text, m_Shown, Value, m_Parsed)) Rebuild();
     }
 
     private void Rebuild()
@@ -129,21 +127,13 @@ public class NewLinkImageText : Text
     /// <summary>Removes every picture from the text, readying a pool image for each.</summary>
     protected virtual string GetFinalText(string source)
     {
-        s_TextBuilder.Clear();
-        s_ShownBuilder.Clear();
         m_ImagesVertexIndex.Clear();
         offset.Clear();
         offset2.Clear();
         float fontSize = ResolvedFontSize;
-        int index = 0;
         int k = 0;
-        foreach (Match match in s_ImageRegex.Matches(source))
+        RichMarkup.Rewrite(source, s_ImageRegex, s_TextBuilder, s_ShownBuilder, match =>
         {
-            var before = source.Substring(index, match.Index - index);
-            s_TextBuilder.Append(before);
-            s_ShownBuilder.Append(before);
-            index = match.Index + match.Length;
-
             string name = match.Groups[1].Value;
             float width = Number(match.Groups[2].Value, fontSize);
             float dy = Number(match.Groups[3].Value, fontSize);
@@ -167,10 +157,7 @@ public class NewLinkImageText : Text
             // The drawn form keeps the picture's room free without naming a picture for the renderer.
             s_ShownBuilder.Append(CultureInfo.InvariantCulture, $"<quad width={width} height=0 offset=0,{dx}></quad>");
             k++;
-        }
-        var rest = source[index..];
-        s_TextBuilder.Append(rest);
-        s_ShownBuilder.Append(rest);
+        });
         for (int i = k; i < m_ImagesPool.Count; i++)
             if (EngineObject.IsAlive(m_ImagesPool[i])) m_ImagesPool[i].GameObject.SetActive(false);
         return s_TextBuilder.ToString();

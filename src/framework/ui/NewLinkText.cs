@@ -98,15 +98,8 @@ public class NewLinkText : Text, IPointerClickHandler
     /// <summary>Takes up markup written straight into Value since the last rewrite.</summary>
     private void Sync()
     {
-        if (m_Parsed && Value == m_Shown) return;
-        if (!m_Parsed && m_Text is not null && Value == m_Shown)
-        {
-            // A copy of a rewritten text: the markup came along, the links did not.
-            Rebuild();
-            return;
-        }
-        m_Text = Value ?? "";
-        Rebuild();
+        // A copy of a rewritten text brings the markup along but not the links, so it rebuilds too.
+        if (RichMarkup.TakeUp(ref m_Text, m_Shown, Value, m_Parsed)) Rebuild();
     }
 
     private void Rebuild()
@@ -124,16 +117,9 @@ public class NewLinkText : Text, IPointerClickHandler
     /// </summary>
     protected virtual string GetOutputText(string outputText)
     {
-        s_TextBuilder.Clear();
-        s_ShownBuilder.Clear();
         m_HrefInfos.Clear();
-        int indexText = 0;
-        foreach (Match match in s_HrefRegex.Matches(outputText))
+        RichMarkup.Rewrite(outputText, s_HrefRegex, s_TextBuilder, s_ShownBuilder, match =>
         {
-            var before = outputText.Substring(indexText, match.Index - indexText);
-            s_TextBuilder.Append(before);
-            s_ShownBuilder.Append(before);
-
             string name = match.Groups[1].Value;
             string content = match.Groups[2].Value;
             bool extraDistance = false;
@@ -174,11 +160,7 @@ public class NewLinkText : Text, IPointerClickHandler
             s_ShownBuilder.Append('>');
             if (extraDistance) s_ShownBuilder.Append(AddUnderLineDistance);
             s_ShownBuilder.Append(content).Append("</a>");
-            indexText = match.Index + match.Length;
-        }
-        var rest = outputText[indexText..];
-        s_TextBuilder.Append(rest);
-        s_ShownBuilder.Append(rest);
+        });
         return s_TextBuilder.ToString();
     }
 
