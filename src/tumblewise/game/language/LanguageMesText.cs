@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Diagnostics;
 
 namespace Tumblewise;
 
@@ -17,13 +16,7 @@ public sealed class LanguageMesText : Behaviour
 
     protected override void Start()
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            Log.Error("Language", $"LanguageMesText on {GameObject.Transform.GetPath()} has no key");
-            return;
-        }
-        textObjList.Add(this);
-        ResetText();
+        if (LanguageTargets.Enlist(this, !string.IsNullOrEmpty(key), textObjList)) ResetText();
     }
 
     public void ResetText()

@@ -15,6 +15,19 @@ internal static class LanguageTargets
         else Log.Error("Language", $"{owner.GetType().Name} on {owner.GameObject.Transform.GetPath()} has no text widget");
     }
 
+    /// <summary>Enlists a component that has a key in <paramref name="list"/>; one without is logged and left out.</summary>
+    /// <returns>Whether the component was enlisted and so should apply its text.</returns>
+    public static bool Enlist<T>(T owner, bool hasKey, List<T> list) where T : Behaviour
+    {
+        if (!hasKey)
+        {
+            Log.Error("Language", $"{owner.GetType().Name} on {owner.GameObject.Transform.GetPath()} has no key");
+            return false;
+        }
+        list.Add(owner);
+        return true;
+    }
+
     public static void ResetAll<T>(List<T> list, Action<T> reset) where T : Behaviour
     {
         for (int i = list.Count - 1; i >= 0; i--)

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Diagnostics;
 
 namespace Tumblewise;
 
@@ -17,13 +16,7 @@ public sealed class LanguageText : Behaviour
 
     protected override void Start()
     {
-        if (key <= 0)
-        {
-            Log.Error("Language", $"LanguageText on {GameObject.Transform.GetPath()} has no key");
-            return;
-        }
-        textObjList.Add(this);
-        ResetText();
+        if (LanguageTargets.Enlist(this, key > 0, textObjList)) ResetText();
     }
 
     public void ResetText()
