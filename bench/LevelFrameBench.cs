@@ -49,7 +49,7 @@ public sealed class LevelFrameBench : IQuickBench
         var root = ResourceStore.FindDefaultRoot() ?? throw new InvalidOperationException("no built content; build the game first");
         string best = GameManager.LevelNames[^1];
         int bestPeak = -1;
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "MazePlans"), "*.json"))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "MazePlans"), "*.json").Order(StringComparer.Ordinal))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
             var o = doc.RootElement;

@@ -60,6 +60,23 @@ public sealed class MazeBotTests
         finally { GameWorld.Delete(dir); }
     }
 
+    /// <summary>The same mazes played the careless way (the shortest turn each time, or the worse side) are lost.</summary>
+    [Theory]
+    [InlineData(2)]  // misses the X3
+    [InlineData(4)]  // takes the -3
+    [InlineData(7)]  // rolls into the sink: nothing arrives, the level stays open
+    [InlineData(9)]  // the worse side of the zig-zag
+    public void CarelessWayLoses(int level)
+    {
+        string dir = DataDir();
+        try
+        {
+            var outcome = LevelSession.Play(level, seed: 1, dir, giveUpSeconds: 60f, careless: true);
+            Assert.False(outcome.Won, $"{outcome.Maze}: {outcome.Balls} of {outcome.Target}");
+        }
+        finally { GameWorld.Delete(dir); }
+    }
+
     [Fact]
     public void LevelStillOpenWhenTheBotGivesUpIsNotWon()
     {

@@ -30,6 +30,9 @@ public sealed class MazeDesign
 
     public List<PlanStep> Plan { get; } = new();
 
+    /// <summary>The careless way as a plan (always the shortest turn, or the worse side): to show it can lose.</summary>
+    public List<PlanStep> CarelessPlan { get; } = new();
+
     /// <summary>Balls the careful way should bring to the bottle by the gate arithmetic.</summary>
     public int Expected { get; set; }
 

@@ -333,28 +333,34 @@ public static class MazeTemplateWriter
             w.WriteString("route", design.Route);
             w.WriteNumber("expected", design.Expected);
             if (MazeCalibration.Results.TryGetValue(design.Name, out var measured)) w.WriteNumber("peak", measured.Peak);
-            w.WriteStartArray("steps");
-            foreach (var step in design.Plan)
-            {
-                w.WriteStartObject();
-                Num(w, "angle", step.AngleDeg);
-                Num(w, "speed", step.Speed);
-                Num(w, "hold", step.Hold);
-                Num(w, "timeout", step.Timeout);
-                w.WriteString("note", step.Note);
-                if (step.Lock is { } lockPath) w.WriteString("lock", lockPath);
-                if (step.Clear is { } clear)
-                {
-                    w.WriteStartArray("clear");
-                    foreach (var p in clear) { w.WriteStartArray(); Num(w, p.X); Num(w, p.Y); w.WriteEndArray(); }
-                    w.WriteEndArray();
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            Steps(w, "steps", design.Plan);
+            if (design.CarelessPlan.Count > 0) Steps(w, "careless", design.CarelessPlan);
             w.WriteEndObject();
         }
         return stream.ToArray();
+    }
+
+    private static void Steps(Utf8JsonWriter w, string name, List<PlanStep> steps)
+    {
+        w.WriteStartArray(name);
+        foreach (var step in steps)
+        {
+            w.WriteStartObject();
+            Num(w, "angle", step.AngleDeg);
+            Num(w, "speed", step.Speed);
+            Num(w, "hold", step.Hold);
+            Num(w, "timeout", step.Timeout);
+            w.WriteString("note", step.Note);
+            if (step.Lock is { } lockPath) w.WriteString("lock", lockPath);
+            if (step.Clear is { } clear)
+            {
+                w.WriteStartArray("clear");
+                foreach (var p in clear) { w.WriteStartArray(); Num(w, p.X); Num(w, p.Y); w.WriteEndArray(); }
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     internal static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);

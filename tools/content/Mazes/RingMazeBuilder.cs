@@ -253,6 +253,30 @@ public static class RingMazeBuilder
         Ways(recipe, startCount).Where(w => !w.Flow.Stuck && !w.Flow.Dead && !w.Flooded)
             .OrderByDescending(w => w.Flow.Total).ThenBy(w => w.TotalTurn).First();
 
+    private static List<PlanStep> StepsFor(Way way, LoopShape[] loops, bool stragglers)
+    {
+        var steps = new List<PlanStep> { new(0f, TurnSpeed, null, 0.8f, 3f, "let the balls settle") };
+        float rotation = 0f;
+        int lastDir = 1;
+        foreach (var (wallIndex, dir, _, travel, gap) in way.Moves)
+        {
+            lastDir = dir;
+            // The clump sits at local angle -90 - rotation; moving it by +travel turns the maze clockwise.
+            rotation -= dir * travel;
+            bool isLock = gap.Lock > 0;
+            bool isExit = wallIndex == loops.Length - 1;
+            string note = isExit ? "out through the exit" : isLock ? $"wait at the lock for {gap.Lock}" : $"through the gap of wall {wallIndex}";
+            float timeout = travel / TurnSpeed + (isLock ? 16f : isExit ? 14f : 9f);
+            steps.Add(new PlanStep(rotation, TurnSpeed, loops[wallIndex].Outline(48), 0.3f, timeout, note));
+        }
+        // A ball left behind somewhere waits at the bottom of its channel: each full turn brings every
+        // gap past it once, so it moves out a channel per turn.
+        if (stragglers)
+            for (int k = 1; k <= loops.Length; k++)
+                steps.Add(new PlanStep(rotation - lastDir * 360f * k, TurnSpeed * 0.8f, loops[^1].Outline(48), 0.3f, 6f, "a full turn for the stragglers"));
+        return steps;
+    }
+
     private static void Solve(MazeDesign design, RingRecipe recipe, LoopShape[] loops)
     {
         var best = Best(recipe, design.StartCount);
@@ -262,23 +286,7 @@ public static class RingMazeBuilder
         design.Careless = careless.Flow.Stuck ? 0 : careless.Flow.Total;
         design.Route = best.Route;
 
-        design.Plan.Add(new PlanStep(0f, TurnSpeed, null, 0.8f, 3f, "let the balls settle"));
-        float rotation = 0f;
-        int lastDir = 1;
-        foreach (var (wallIndex, dir, _, travel, gap) in best.Moves)
-        {
-            lastDir = dir;
-            // The clump sits at local angle -90 - rotation; moving it by +travel turns the maze clockwise.
-            rotation -= dir * travel;
-            bool isLock = gap.Lock > 0;
-            bool isExit = wallIndex == loops.Length - 1;
-            string note = isExit ? "out through the exit" : isLock ? $"wait at the lock for {gap.Lock}" : $"through the gap of wall {wallIndex}";
-            float timeout = travel / TurnSpeed + (isLock ? 16f : isExit ? 14f : 9f);
-            design.Plan.Add(new PlanStep(rotation, TurnSpeed, loops[wallIndex].Outline(48), 0.3f, timeout, note));
-        }
-        // A ball left behind somewhere waits at the bottom of its channel: each full turn brings every
-        // gap past it once, so it moves out a channel per turn.
-        for (int k = 1; k <= loops.Length; k++)
-            design.Plan.Add(new PlanStep(rotation - lastDir * 360f * k, TurnSpeed * 0.8f, loops[^1].Outline(48), 0.3f, 6f, "a full turn for the stragglers"));
+        design.Plan.AddRange(StepsFor(best, loops, stragglers: true));
+        design.CarelessPlan.AddRange(StepsFor(careless, loops, stragglers: false));
     }
 }

@@ -112,12 +112,16 @@ public static class ZigZagMazeBuilder
             new(-Half - 1, FloorAt(floor, Half) + 0.02f), new(0, FloorAt(floor, 0) + 0.02f), new(Half + 1, FloorAt(floor, Half) + 0.02f),
             new(Half + 1, Top + 1f), new(-Half - 1, Top + 1f),
         ];
-        // Turning the maze counter-clockwise (positive) tilts its floors down to the left.
-        design.Plan.Add(new PlanStep(0f, TurnSpeed, null, 0.8f, 3f, "let the balls settle"));
-        design.Plan.Add(new PlanStep(-best.Side * Tilt, TurnSpeed, Above(0), 0.3f, 14f, best.Side < 0 ? "left at floor A" : "right at floor A"));
         int lockB = recipe.Middle.Lock;
-        design.Plan.Add(new PlanStep(0f, TurnSpeed, Above(1), 0.3f, lockB > 0 ? 18f : 10f,
-            lockB > 0 ? $"wait at the lock for {lockB}" : "to the middle of floor B"));
-        design.Plan.Add(new PlanStep(0f, TurnSpeed, Above(2), 0.3f, 14f, "out through the exit"));
+        List<PlanStep> StepsFor(int side) =>
+        [
+            // Turning the maze counter-clockwise (positive) tilts its floors down to the left.
+            new(0f, TurnSpeed, null, 0.8f, 3f, "let the balls settle"),
+            new(-side * Tilt, TurnSpeed, Above(0), 0.3f, 14f, side < 0 ? "left at floor A" : "right at floor A"),
+            new(0f, TurnSpeed, Above(1), 0.3f, lockB > 0 ? 18f : 10f, lockB > 0 ? $"wait at the lock for {lockB}" : "to the middle of floor B"),
+            new(0f, TurnSpeed, Above(2), 0.3f, 14f, "out through the exit"),
+        ];
+        design.Plan.AddRange(StepsFor(best.Side));
+        design.CarelessPlan.AddRange(StepsFor(worst.Side));
     }
 }

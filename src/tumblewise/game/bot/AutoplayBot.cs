@@ -10,7 +10,8 @@ public static class AutoplayBot
     /// Adds the bot to <paramref name="world"/>. With <paramref name="clickThroughDialogs"/> it also
     /// presses "Next" after each win, so it plays level after level.
     /// </summary>
-    public static MazeBot Attach(World world, bool clickThroughDialogs = true)
+    /// <param name="careless">Take the careless way the generator wrote instead of the careful one.</param>
+    public static MazeBot Attach(World world, bool clickThroughDialogs = true, bool careless = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         var input = world.GetSystem<InputSystem>() ?? throw new InvalidOperationException("the world has no input system");
@@ -26,6 +27,6 @@ public static class AutoplayBot
         }
         var existing = world.GetSystem<MazeBot>();
         if (existing is not null) return existing;
-        return world.AddSystem(new MazeBot(manual) { ClickThroughDialogs = clickThroughDialogs });
+        return world.AddSystem(new MazeBot(manual) { ClickThroughDialogs = clickThroughDialogs, Careless = careless });
     }
 }

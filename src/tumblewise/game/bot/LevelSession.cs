@@ -18,7 +18,7 @@ public sealed class LevelSession : IDisposable
 {
     private static readonly DateTime ClockStart = new(2024, 5, 1, 9, 30, 0, DateTimeKind.Utc);
 
-    private LevelSession(int level, int seed, string dataDir, float giveUpSeconds)
+    private LevelSession(int level, int seed, string dataDir, float giveUpSeconds, bool careless)
     {
         ResetSingletons();
         Directory.CreateDirectory(dataDir);
@@ -29,7 +29,7 @@ public sealed class LevelSession : IDisposable
         var prefs = GamePrefs.Instance;
         prefs.CurLevel = level;
         prefs.LastGameLevel = "";
-        Bot = AutoplayBot.Attach(World, clickThroughDialogs: false);
+        Bot = AutoplayBot.Attach(World, clickThroughDialogs: false, careless);
         Bot.Decided += o => Outcome ??= o;
         GiveUpFrames = (int)((giveUpSeconds + 1f) * 60f);
         World.Scenes.LoadSceneNow(GameScene.Name);
@@ -47,8 +47,8 @@ public sealed class LevelSession : IDisposable
     /// <summary>Set in the frame the level is decided (or given up).</summary>
     public LevelOutcome? Outcome { get; private set; }
 
-    public static LevelSession Start(int level, int seed, string dataDir, float giveUpSeconds = 240f) =>
-        new(level, seed, dataDir, giveUpSeconds);
+    public static LevelSession Start(int level, int seed, string dataDir, float giveUpSeconds = 240f, bool careless = false) =>
+        new(level, seed, dataDir, giveUpSeconds, careless);
 
     /// <summary>Runs one frame; false once the level has an outcome or the frame budget is spent.</summary>
     public bool Step()
@@ -67,9 +67,9 @@ public sealed class LevelSession : IDisposable
     }
 
     /// <summary>Plays one level to its end in a fresh world and tears the world down again.</summary>
-    public static LevelOutcome Play(int level, int seed, string dataDir, Action<LevelSession>? watch = null, float giveUpSeconds = 240f)
+    public static LevelOutcome Play(int level, int seed, string dataDir, Action<LevelSession>? watch = null, float giveUpSeconds = 240f, bool careless = false)
     {
-        using var session = Start(level, seed, dataDir, giveUpSeconds);
+        using var session = Start(level, seed, dataDir, giveUpSeconds, careless);
         watch?.Invoke(session);
         return session.PlayToEnd();
     }

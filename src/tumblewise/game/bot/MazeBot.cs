@@ -50,6 +50,9 @@ public sealed class MazeBot : WorldSystem
     /// <summary>Press the buttons of the dialogs after a win, so the game goes on to the next level.</summary>
     public bool ClickThroughDialogs { get; init; }
 
+    /// <summary>Play the careless way the generator wrote (the shortest turns) instead of the careful one.</summary>
+    public bool Careless { get; init; }
+
     /// <summary>A level still open after this many game seconds is given up.</summary>
     public float GiveUpSeconds { get; init; } = 240f;
 
@@ -121,7 +124,7 @@ public sealed class MazeBot : WorldSystem
 
     private void Steer(GameObject maze)
     {
-        var steps = _plan?.Steps;
+        var steps = Careless && _plan is { Careless.Count: > 0 } ? _plan.Careless : _plan?.Steps;
         float now = Time.GameTime;
         float target;
         MazePlanStep? step = null;
@@ -151,7 +154,7 @@ public sealed class MazeBot : WorldSystem
 
         if (step is null) return;
         bool arrived = MathF.Abs(step.Angle - _observed) < 1.5f && MathF.Abs(_finger.Pending) < 0.01f;
-        bool last = _plan is not null && _step >= _plan.Steps.Count - 1;
+        bool last = steps is null || _step >= steps.Count - 1;
         switch (_phase)
         {
             case Phase.Turn when arrived:
@@ -191,7 +194,8 @@ public sealed class MazeBot : WorldSystem
     private void Next()
     {
         _wiggles = 0;
-        if (_plan is not null && _step < _plan.Steps.Count - 1) _step++;
+        int count = _plan is null ? 0 : Careless && _plan.Careless.Count > 0 ? _plan.Careless.Count : _plan.Steps.Count;
+        if (_step < count - 1) _step++;
         _phase = Phase.Turn;
         _phaseStart = Time.GameTime;
     }

@@ -17,6 +17,9 @@ public sealed class MazePlan
     public int Expected { get; init; }
     public IReadOnlyList<MazePlanStep> Steps { get; init; } = Array.Empty<MazePlanStep>();
 
+    /// <summary>The careless way through (the shortest turns), when the generator wrote one.</summary>
+    public IReadOnlyList<MazePlanStep> Careless { get; init; } = Array.Empty<MazePlanStep>();
+
     /// <summary>The plan of a maze from the content, or null (logged) when it is missing or unreadable.</summary>
     public static MazePlan? Load(string mazeName)
     {
@@ -38,8 +41,20 @@ public sealed class MazePlan
     {
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
+        return new MazePlan
+        {
+            Maze = root.TryGetProperty("maze", out var m) ? m.GetString() ?? "" : "",
+            Route = root.TryGetProperty("route", out var r) ? r.GetString() ?? "" : "",
+            Expected = root.TryGetProperty("expected", out var e) ? e.GetInt32() : 0,
+            Steps = ReadSteps(root.GetProperty("steps")),
+            Careless = root.TryGetProperty("careless", out var c) ? ReadSteps(c) : Array.Empty<MazePlanStep>(),
+        };
+    }
+
+    private static List<MazePlanStep> ReadSteps(JsonElement array)
+    {
         var steps = new List<MazePlanStep>();
-        foreach (var s in root.GetProperty("steps").EnumerateArray())
+        foreach (var s in array.EnumerateArray())
         {
             List<Vector2>? clear = null;
             if (s.TryGetProperty("clear", out var c) && c.ValueKind == JsonValueKind.Array)
@@ -56,12 +71,6 @@ public sealed class MazePlan
                 s.TryGetProperty("note", out var n) ? n.GetString() ?? "" : "",
                 s.TryGetProperty("lock", out var l) ? l.GetString() : null));
         }
-        return new MazePlan
-        {
-            Maze = root.TryGetProperty("maze", out var m) ? m.GetString() ?? "" : "",
-            Route = root.TryGetProperty("route", out var r) ? r.GetString() ?? "" : "",
-            Expected = root.TryGetProperty("expected", out var e) ? e.GetInt32() : 0,
-            Steps = steps,
-        };
+        return steps;
     }
 }
