@@ -38,17 +38,6 @@ public sealed class MessageCfg
     /// The column for a system language. <c>cn</c> and <c>ko</c> are never chosen (Korean reads
     /// <c>message</c>), and an empty column stays empty rather than falling back to English.
     /// </summary>
-    public string GetText(SystemLanguage language) => (language switch
-    {
-        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => cn_sc,
-        SystemLanguage.ChineseTraditional => cn_tr,
-        SystemLanguage.German => de,
-        SystemLanguage.French => fr,
-        SystemLanguage.Spanish => es,
-        SystemLanguage.Portuguese => pt,
-        SystemLanguage.Japanese => jp,
-        SystemLanguage.Russian => ru,
-        SystemLanguage.Thai => th,
-        _ => message,
-    }) ?? "";
+    public string GetText(SystemLanguage language) =>
+        LanguageColumn.Pick(language, message, cn_sc, cn_tr, de, fr, es, pt, jp, ru, th);
 }

@@ -24,17 +24,6 @@ public sealed class PuzzleMessageCfg : AbstractConfig
     /// The column for a device language; <c>cn</c> is never chosen, and an empty column stays empty
     /// rather than falling back to English.
     /// </summary>
-    public string GetText(SystemLanguage language) => (language switch
-    {
-        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => cn_sc,
-        SystemLanguage.ChineseTraditional => cn_tr,
-        SystemLanguage.French => fr,
-        SystemLanguage.German => de,
-        SystemLanguage.Japanese => jp,
-        SystemLanguage.Portuguese => pt,
-        SystemLanguage.Russian => ru,
-        SystemLanguage.Spanish => es,
-        SystemLanguage.Thai => th,
-        _ => message,
-    }) ?? "";
+    public string GetText(SystemLanguage language) =>
+        LanguageColumn.Pick(language, message, cn_sc, cn_tr, de, fr, es, pt, jp, ru, th);
 }

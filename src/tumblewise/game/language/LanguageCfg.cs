@@ -25,18 +25,7 @@ public sealed class LanguageCfg : AbstractConfig
 
     public string Module => module;
 
-    /// <summary>The column for a language; any language without a column of its own reads English.</summary>
-    public string GetText(SystemLanguage language) => (language switch
-    {
-        SystemLanguage.French => fr,
-        SystemLanguage.German => de,
-        SystemLanguage.Japanese => jp,
-        SystemLanguage.Portuguese => pt,
-        SystemLanguage.Russian => ru,
-        SystemLanguage.Spanish => es,
-        SystemLanguage.Thai => th,
-        SystemLanguage.ChineseSimplified => cn_sc,
-        SystemLanguage.ChineseTraditional => cn_tr,
-        _ => en,
-    }) ?? "";
+    /// <summary>The column for a language; any language without a column of its own, plain Chinese too, reads English.</summary>
+    public string GetText(SystemLanguage language) =>
+        LanguageColumn.Pick(language, en, cn_sc, cn_tr, de, fr, es, pt, jp, ru, th, chineseReadsSimplified: false);
 }
