@@ -1,4 +1,7 @@
+using System.Collections;
 using System.Diagnostics;
+using System.Reflection;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Common.GameCore;
 using Engine.Config;
@@ -17,7 +20,9 @@ namespace Tumblewise.Bench.Framework;
 /// loads with the manager; the scrambled documents that are not tables (the rank multipliers and the
 /// AB-test defaults) are unscrambled by the manager and parsed as the game parses them. A shipped
 /// table with no record here yet loads into a catch-all record (counted by tables_untyped), which
-/// reads and unscrambles the whole file and maps its rows the same way.
+/// reads and unscrambles the whole file and maps its rows the same way. tables_mismatched counts the
+/// rows that differ, field by field, from what the stock reflection reader of System.Text.Json makes
+/// of the same text (checked after the timings).
 /// </summary>
 public sealed class TableLoadQuickBench : IQuickBench
 {
@@ -29,36 +34,44 @@ public sealed class TableLoadQuickBench : IQuickBench
         public override int Key => m_Id;
     }
 
-    // Every table with a record type, by table name; each answers how many rows it kept.
-    private static readonly Dictionary<string, Func<ConfigMgr, int>> Typed = new(StringComparer.Ordinal)
+    /// <summary>How a table is read (answers the rows kept) and, for a record table, how many of its rows differ from the stock reader's.</summary>
+    private sealed record Table(Func<ConfigMgr, int> Load, Func<ConfigMgr, string, int>? Mismatches = null);
+
+    // The reader the manager used before it had its own resolver.
+    private static readonly JsonSerializerOptions StockOptions = new() { IncludeFields = true };
+
+    // Every shipped file with a reader, by name.
+    private static readonly Dictionary<string, Table> Typed = new(StringComparer.Ordinal)
     {
-        ["MessageCfg"] = cfg => cfg.GetMessageCfg("wait_loading") is null ? 0 : 1,
-        ["AudioCfg"] = cfg => cfg.GetAllConfig<AudioCfg>().Length,
-        ["LevelTypeCfg"] = cfg => cfg.GetAllConfig<LevelTypeCfg>().Length,
-        ["RandomCfg"] = cfg => cfg.GetAllConfig<RandomCfg>().Length,
-        ["ServerPrefixCfg"] = cfg => cfg.GetAllConfig<ServerPrefixCfg>().Length,
-        ["CardCfg"] = cfg => cfg.GetAllConfig<CardCfg>().Length,
-        ["CurrencyCfg"] = cfg => cfg.GetAllConfig<CurrencyCfg>().Length,
-        ["OrderCfg"] = cfg => cfg.GetAllConfig<OrderCfg>().Length,
-        ["TaskCfg"] = cfg => cfg.GetAllConfig<TaskCfg>().Length,
-        ["PuzzleCfg"] = cfg => cfg.GetAllConfig<PuzzleCfg>().Length,
-        ["PuzzleMessageCfg"] = cfg => cfg.GetAllConfig<PuzzleMessageCfg>().Length,
-        ["PuzzleStageCfg"] = cfg => cfg.GetAllConfig<PuzzleStageCfg>().Length,
-        ["PuzzleWeightCfg"] = cfg => cfg.GetAllConfig<PuzzleWeightCfg>().Length,
-        ["RewardStageCfg"] = cfg => cfg.GetAllConfig<RewardStageCfg>().Length,
-        ["CardRewardCfg"] = cfg => cfg.GetAllConfig<CardRewardCfg>().Length,
-        ["CashStageCfg"] = cfg => cfg.GetAllConfig<CashStageCfg>().Length,
-        ["MainRewardCfg"] = cfg => cfg.GetAllConfig<MainRewardCfg>().Length,
-        ["MainRewardWeightCfg"] = cfg => cfg.GetAllConfig<MainRewardWeightCfg>().Length,
-        ["OtherRewardWeightsCfg"] = cfg => cfg.GetAllConfig<OtherRewardWeightsCfg>().Length,
-        ["PlusRewardCfg"] = cfg => cfg.GetAllConfig<PlusRewardCfg>().Length,
-        ["RankStageCfg"] = cfg => cfg.GetAllConfig<RankStageCfg>().Length,
-        ["SystemCfg"] = cfg => cfg.GetAllConfig<SystemCfg>().Length,
-        ["LanguageCfg"] = cfg => cfg.GetAllConfig<LanguageCfg>().Length,
-        ["RewardTimesCfg"] = _ => RewardTimesCfg.Load()?.Count ?? 0,
-        ["638"] = cfg => Document(cfg, "638"),
-        ["657"] = cfg => Document(cfg, "657"),
+        ["MessageCfg"] = new(cfg => cfg.GetMessageCfg("wait_loading") is null ? 0 : 1, MessageMismatches),
+        ["AudioCfg"] = Rows<AudioCfg>(),
+        ["LevelTypeCfg"] = Rows<LevelTypeCfg>(),
+        ["RandomCfg"] = Rows<RandomCfg>(),
+        ["ServerPrefixCfg"] = Rows<ServerPrefixCfg>(),
+        ["CardCfg"] = Rows<CardCfg>(),
+        ["CurrencyCfg"] = Rows<CurrencyCfg>(),
+        ["OrderCfg"] = Rows<OrderCfg>(),
+        ["TaskCfg"] = Rows<TaskCfg>(),
+        ["PuzzleCfg"] = Rows<PuzzleCfg>(),
+        ["PuzzleMessageCfg"] = Rows<PuzzleMessageCfg>(),
+        ["PuzzleStageCfg"] = Rows<PuzzleStageCfg>(),
+        ["PuzzleWeightCfg"] = Rows<PuzzleWeightCfg>(),
+        ["RewardStageCfg"] = Rows<RewardStageCfg>(),
+        ["CardRewardCfg"] = Rows<CardRewardCfg>(),
+        ["CashStageCfg"] = Rows<CashStageCfg>(),
+        ["MainRewardCfg"] = Rows<MainRewardCfg>(),
+        ["MainRewardWeightCfg"] = Rows<MainRewardWeightCfg>(),
+        ["OtherRewardWeightsCfg"] = Rows<OtherRewardWeightsCfg>(),
+        ["PlusRewardCfg"] = Rows<PlusRewardCfg>(),
+        ["RankStageCfg"] = Rows<RankStageCfg>(),
+        ["SystemCfg"] = Rows<SystemCfg>(),
+        ["LanguageCfg"] = Rows<LanguageCfg>(),
+        ["RewardTimesCfg"] = new(_ => RewardTimesCfg.Load()?.Count ?? 0),
+        ["638"] = new(cfg => Document(cfg, "638")),
+        ["657"] = new(cfg => Document(cfg, "657")),
     };
+
+    private static Table Rows<T>() where T : AbstractConfig => new(cfg => cfg.GetAllConfig<T>().Length, RowMismatches<T>);
 
     /// <summary>An AB-test default as its test reads it: unscrambled by the manager, parsed to nodes.</summary>
     private static int Document(ConfigMgr cfg, string name) =>
@@ -71,7 +84,7 @@ public sealed class TableLoadQuickBench : IQuickBench
         Engine.Resources.Resources.Store = new ResourceStore(content);
         AppSettings.Current = AppSettings.Load(Path.Combine(content, "settings.json"), null);
         var tables = Engine.Resources.Resources.ListFolder("Data").Select(p => p["Data/".Length..]).ToArray();
-        var loaders = tables.Select(t => Typed.GetValueOrDefault(t) ?? (cfg => cfg.GetAllConfig<AnyRow>(t).Length)).ToArray();
+        var loaders = tables.Select(t => Typed.GetValueOrDefault(t)?.Load ?? (cfg => cfg.GetAllConfig<AnyRow>(t).Length)).ToArray();
 
         int rows = 0;
         void LoadAll()
@@ -92,15 +105,74 @@ public sealed class TableLoadQuickBench : IQuickBench
         jitTime = System.Runtime.JitInfo.GetCompilationTime() - jitTime;
         int coldRows = rows;
         double warm = QuickTimer.MedianMilliseconds(LoadAll, warmup: 3, samples: 21);
+
+        LoadAll();
+        int mismatched = tables.Sum(t => Typed.GetValueOrDefault(t)?.Mismatches?.Invoke(ConfigMgr.Instance, t) ?? 0);
         ConfigMgr.ResetInstance();
         ResMgr.ResetInstance();
 
         yield return ("tables_count", tables.Length, "tables");
         yield return ("tables_untyped", tables.Count(t => !Typed.ContainsKey(t)), "tables");
         yield return ("tables_rows", coldRows, "rows");
+        yield return ("tables_mismatched", mismatched, "rows");
         yield return ("tables_load_cold", cold, "ms");
         yield return ("tables_load_cold_jit", jitTime.TotalMilliseconds, "ms");
         yield return ("tables_load_cold_jit_methods", jitMethods, "methods");
         yield return ("tables_load_warm", warm, "ms");
+    }
+
+    /// <summary>Rows the manager kept that differ from the stock reader's rows (completed, first of each key kept), plus any missing or extra.</summary>
+    private static int RowMismatches<T>(ConfigMgr cfg, string table) where T : AbstractConfig
+    {
+        var expected = new List<T>();
+        var keys = new HashSet<int>();
+        foreach (var row in StockRows<T>(cfg, table))
+        {
+            if (row is null) continue;
+            try
+            {
+                row.OnComplete();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                continue;
+            }
+            if (keys.Add(row.Key)) expected.Add(row);
+        }
+        var actual = cfg.GetAllConfig<T>(table);
+        return Math.Abs(expected.Count - actual.Length) + expected.Zip(actual).Count(p => !SameFields(p.First, p.Second));
+    }
+
+    private static int MessageMismatches(ConfigMgr cfg, string table)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        int mismatched = 0;
+        foreach (var row in StockRows<MessageCfg>(cfg, table))
+        {
+            if (row?.key is null || !keys.Add(row.key)) continue;
+            if (!SameFields(row, cfg.GetMessageCfg(row.key))) mismatched++;
+        }
+        return mismatched;
+    }
+
+    private static T?[] StockRows<T>(ConfigMgr cfg, string table) where T : class =>
+        JsonSerializer.Deserialize<T?[]>(cfg.DecryptJson(ResMgr.Instance.LoadData("Data/" + table) ?? ""), StockOptions) ?? [];
+
+    /// <summary>Every instance field (private ones too, so values a record derives count) equal; arrays element by element.</summary>
+    private static bool SameFields(object expected, object? actual)
+    {
+        if (actual is null || actual.GetType() != expected.GetType()) return false;
+        for (var type = expected.GetType(); type is not null; type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                object? a = field.GetValue(expected), b = field.GetValue(actual);
+                bool same = a is IEnumerable ea && a is not string && b is IEnumerable eb
+                    ? ea.Cast<object?>().SequenceEqual(eb.Cast<object?>())
+                    : Equals(a, b);
+                if (!same) return false;
+            }
+        }
+        return true;
     }
 }

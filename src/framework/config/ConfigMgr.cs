@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Config;
 using Engine.Diagnostics;
 
@@ -19,11 +21,13 @@ public sealed class ConfigMgr
 
     private static ConfigMgr? instance;
 
-    // Rows are read by public field name, exactly as the table spells it.
+    // Rows are read by public field name, exactly as the table spells it. The resolver reads them
+    // as the stock reflection resolver would, without its first-use cost.
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
+        TypeInfoResolver = TableJsonTypeInfoResolver.Instance,
     };
 
     private Dictionary<string, OrderedDictionary<int, IConfig>> m_AllCfgMapping = new(StringComparer.Ordinal);
@@ -81,7 +85,7 @@ public sealed class ConfigMgr
         T?[]? rows;
         try
         {
-            rows = JsonSerializer.Deserialize<T?[]>(new string(TextDecrypt(text, key)), JsonOptions);
+            rows = Deserialize((JsonTypeInfo<T?[]>)JsonOptions.GetTypeInfo(typeof(T?[])), text, key);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -169,7 +173,7 @@ public sealed class ConfigMgr
         if (key is null || text is null) return default;
         try
         {
-            return JsonSerializer.Deserialize<T>(new string(TextDecrypt(text, key)), JsonOptions);
+            return Deserialize((JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T)), text, key);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -183,7 +187,7 @@ public sealed class ConfigMgr
     {
         var key = TableKey();
         if (key is null || text is null) return "";
-        return new string(TextDecrypt(text, key));
+        return string.Create(text.Length, (text, key), static (units, state) => TextDecrypt(state.text, state.key, units));
     }
 
     /// <summary>
@@ -192,23 +196,24 @@ public sealed class ConfigMgr
     /// </summary>
     public void InitMessageConfig(string? json)
     {
+        string? scrambled = null, key = null;
         if (string.IsNullOrEmpty(json))
         {
-            var scrambled = ResMgr.Instance.LoadData("Data/MessageCfg");
+            scrambled = ResMgr.Instance.LoadData("Data/MessageCfg");
             if (string.IsNullOrEmpty(scrambled))
             {
                 Log.Error(LogChannel, "no message table is configured (Data/MessageCfg)");
                 return;
             }
-            var key = TableKey();
+            key = TableKey();
             if (key is null) return;
-            json = new string(TextDecrypt(scrambled, key));
         }
 
         MessageCfg?[]? rows;
         try
         {
-            rows = JsonSerializer.Deserialize<MessageCfg?[]>(json, JsonOptions);
+            var info = (JsonTypeInfo<MessageCfg?[]>)JsonOptions.GetTypeInfo(typeof(MessageCfg?[]));
+            rows = scrambled is not null ? Deserialize(info, scrambled, key!) : JsonSerializer.Deserialize(json!, info);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -257,16 +262,30 @@ public sealed class ConfigMgr
         }
     }
 
-    /// <summary>XOR of every UTF-16 code unit with the key's unit at the same position modulo its length.</summary>
-    private static char[] TextDecrypt(string msg, string secretKey)
+    /// <summary>Maps the JSON of the unscrambled <paramref name="scrambled"/>, unscrambled into a pooled buffer rather than a new string.</summary>
+    private static TValue? Deserialize<TValue>(JsonTypeInfo<TValue> info, string scrambled, string key)
     {
-        var units = msg.ToCharArray();
+        var buffer = ArrayPool<char>.Shared.Rent(scrambled.Length);
+        try
+        {
+            var units = buffer.AsSpan(0, scrambled.Length);
+            TextDecrypt(scrambled, key, units);
+            return JsonSerializer.Deserialize(units, info);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>XOR of every UTF-16 code unit with the key's unit at the same position modulo its length, into <paramref name="units"/> (as long as the text).</summary>
+    private static void TextDecrypt(string msg, string secretKey, Span<char> units)
+    {
         for (int i = 0, k = 0; i < units.Length; i++)
         {
-            units[i] = (char)(units[i] ^ secretKey[k]);
+            units[i] = (char)(msg[i] ^ secretKey[k]);
             if (++k == secretKey.Length) k = 0;
         }
-        return units;
     }
 
     private static string? TableKey()
