@@ -27,7 +27,8 @@ public static class BackendHost
         CancellationToken cancellationToken = default) =>
         StartAsync(overrides, urls, configure: null, cancellationToken);
 
-    internal static async Task<RunningBackend> StartAsync(
+    /// <summary>Starts with a last say over the builder (an embedding host routes the logs its own way).</summary>
+    public static async Task<RunningBackend> StartAsync(
         BackendOptions? overrides,
         string urls,
         Action<WebApplicationBuilder>? configure,

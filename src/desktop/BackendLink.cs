@@ -1,6 +1,7 @@
 using Engine.Config;
 using Engine.Diagnostics;
 using NetLayer;
+using Microsoft.Extensions.Logging;
 using Tumblewise.Backend;
 
 namespace Tumblewise.Desktop;
@@ -28,7 +29,15 @@ public sealed class BackendLink : IAsyncDisposable
             ab.ApplySettings(AppSettings.Current);
             try
             {
-                link._embedded = await BackendHost.StartAsync(new BackendOptions { ApiKey = ab.apiKey, ApiSecret = ab.apiSecret, DesKey = ab.desKey });
+                link._embedded = await BackendHost.StartAsync(
+                    new BackendOptions { ApiKey = ab.apiKey, ApiSecret = ab.apiSecret, DesKey = ab.desKey },
+                    BackendHost.LoopbackAnyPort,
+                    builder =>
+                    {
+                        builder.Logging.ClearProviders();
+                        builder.Logging.AddProvider(new EngineLoggerProvider());
+                    },
+                    CancellationToken.None);
                 link.BaseUrl = link._embedded.BaseUrl;
                 Log.Info("Desktop", $"embedded back-end at {link.BaseUrl}");
             }
