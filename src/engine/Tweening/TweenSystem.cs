@@ -105,34 +105,10 @@ public sealed class TweenSystem : WorldSystem
     }
 
     /// <summary>Kills the top-level tweens with this target or id, or containing a tween with it.</summary>
-    public int Kill(object targetOrId, bool complete = false)
-    {
-        if (targetOrId is null) return 0;
-        int count = 0;
-        int n = _tweens.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var t = _tweens[i];
-            if (!IsLive(t) || !t.Matches(targetOrId)) continue;
-            Guarded(t, complete, static (tw, c) => tw.Kill(c));
-            count++;
-        }
-        return count;
-    }
+    public int Kill(object targetOrId, bool complete = false) =>
+        targetOrId is null ? 0 : ForEachLive(targetOrId, complete, static (t, c) => t.Kill(c));
 
-    public int KillAll(bool complete = false)
-    {
-        int count = 0;
-        int n = _tweens.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var t = _tweens[i];
-            if (!IsLive(t)) continue;
-            Guarded(t, complete, static (tw, c) => tw.Kill(c));
-            count++;
-        }
-        return count;
-    }
+    public int KillAll(bool complete = false) => ForEachLive(null, complete, static (t, c) => t.Kill(c));
 
     public int Complete(object targetOrId) => ForEachMatch(targetOrId, static t => t.Complete());
     public int Pause(object targetOrId) => ForEachMatch(targetOrId, static t => t.Pause());
@@ -164,26 +140,26 @@ public sealed class TweenSystem : WorldSystem
 
     private static bool IsLive(Tween t) => t.IsActive && t.ParentSequence is null;
 
-    private int ForEachMatch(object targetOrId, Action<Tween> action)
+    private int ForEachMatch(object targetOrId, Action<Tween> action) =>
+        targetOrId is null ? 0 : ForEachLive(targetOrId, action, static (t, a) => a(t));
+
+    /// <summary>
+    /// Applies <paramref name="action"/> to the live top-level tweens (with <paramref name="targetOrId"/> only
+    /// those matching it) and counts them; a tween whose action throws is logged and killed.
+    /// </summary>
+    private int ForEachLive<TState>(object? targetOrId, TState state, Action<Tween, TState> action)
     {
-        if (targetOrId is null) return 0;
         int count = 0;
         int n = _tweens.Count;
         for (int i = 0; i < n; i++)
         {
             var t = _tweens[i];
-            if (!IsLive(t) || !t.Matches(targetOrId)) continue;
-            try { action(t); }
+            if (!IsLive(t) || (targetOrId is not null && !t.Matches(targetOrId))) continue;
+            try { action(t, state); }
             catch (Exception e) { Log.Exception("Tween", e, "tween stopped"); t.KillCore(); }
             count++;
         }
         return count;
-    }
-
-    private static void Guarded(Tween t, bool complete, Action<Tween, bool> action)
-    {
-        try { action(t, complete); }
-        catch (Exception e) { Log.Exception("Tween", e, "tween stopped"); t.KillCore(); }
     }
 
     private void Compact()
