@@ -162,21 +162,14 @@ public sealed class AudioMgr : Behaviour
 
     private void PlayClip(int id, int? index)
     {
-        if (!SoundOn || id < 0) return;
-        if (id == 0) id = 1;
-        var cfg = ConfigMgr.Instance.GetConfig<AudioCfg>(id);
-        if (cfg is null)
-        {
-            Log.Error(Channel, "no clip id=" + id);
-            return;
-        }
+        if (!SoundOn || FindSound(id) is not { } cfg) return;
         string name = cfg.Path;
         if (index is { } i)
         {
             try { name = string.Format(CultureInfo.InvariantCulture, name, i); }
             catch (FormatException)
             {
-                Log.Error(Channel, $"sound {id}: clip name {name} does not take an index");
+                Log.Error(Channel, $"sound {cfg.Key}: clip name {name} does not take an index");
                 return;
             }
         }
@@ -191,7 +184,7 @@ public sealed class AudioMgr : Behaviour
         AudioPlayer player;
         if (cfg.SourceId == 0)
         {
-            player = m_SourceList.FirstOrDefault(static p => !p.IsPlaying) ?? AddPooledPlayer();
+            player = FreePooledPlayer();
         }
         else
         {
@@ -204,11 +197,7 @@ public sealed class AudioMgr : Behaviour
             if (channelPlayer.IsPlaying && cfg.Skip) return;
             player = channelPlayer;
         }
-        player.Clip = clip;
-        player.Loop = cfg.Loop;
-        player.Volume = cfg.Volume;
-        player.Rewind();
-        player.Play();
+        PlayOn(player, clip, cfg.Loop, cfg.Volume);
     }
 
     /// <summary>Plays a clip on a free pooled player.</summary>
@@ -216,30 +205,39 @@ public sealed class AudioMgr : Behaviour
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!SoundOn) return;
-        var player = m_SourceList.FirstOrDefault(static p => !p.IsPlaying) ?? AddPooledPlayer();
-        player.Clip = clip;
-        player.Loop = loop;
-        player.Volume = volume;
-        player.Rewind();
-        player.Play();
+        PlayOn(FreePooledPlayer(), clip, loop, volume);
     }
 
     public void StopClipById(int id)
     {
-        if (!SoundOn || id < 0) return;
-        if (id == 0) id = 1;
-        var cfg = ConfigMgr.Instance.GetConfig<AudioCfg>(id);
-        if (cfg is null)
-        {
-            Log.Error(Channel, "no clip id=" + id);
-            return;
-        }
+        if (!SoundOn || FindSound(id) is not { } cfg) return;
         if (cfg.SourceId == 0)
         {
             Log.Warning(Channel, "stop clip of sourceId 0");
             return;
         }
         if (m_SourceGroup.TryGetValue(cfg.SourceId, out var player)) player.Stop();
+    }
+
+    /// <summary>The sound table's row for <paramref name="id"/> (0 stands for sound 1, a negative id for none); a missing row is logged.</summary>
+    private static AudioCfg? FindSound(int id)
+    {
+        if (id < 0) return null;
+        if (id == 0) id = 1;
+        var cfg = ConfigMgr.Instance.GetConfig<AudioCfg>(id);
+        if (cfg is null) Log.Error(Channel, "no clip id=" + id);
+        return cfg;
+    }
+
+    private AudioPlayer FreePooledPlayer() => m_SourceList.FirstOrDefault(static p => !p.IsPlaying) ?? AddPooledPlayer();
+
+    private static void PlayOn(AudioPlayer player, AudioClip clip, bool loop, float volume)
+    {
+        player.Clip = clip;
+        player.Loop = loop;
+        player.Volume = volume;
+        player.Rewind();
+        player.Play();
     }
 
     public void Vibrate(long milliseconds)
