@@ -40,9 +40,6 @@ public sealed class PanelCollider : Behaviour, IPointerDownHandler, IInitializeP
     /// <summary>The current press started outside every on-screen control.</summary>
     public bool isControl;
 
-    /// <summary>Distance from the centre within which the finger's angle is too unsteady to count (20 pixels, squared).</summary>
-    private const float DeadZoneSquared = 400f;
-
     public void Init(int count) => this.count = count;
 
     protected override void Start()
@@ -96,13 +93,7 @@ public sealed class PanelCollider : Behaviour, IPointerDownHandler, IInitializeP
         Wheelbeingheld = false;
     }
 
-    private void DragStep(Vector2 pointer)
-    {
-        float a = WheelMath.AngleFromUp(pointer - center);
-        if (Vector2.DistanceSquared(pointer, center) >= DeadZoneSquared)
-            WheelAngle += WheelMath.Turn(pointer, center, a, LastWheelAngle);
-        LastWheelAngle = a;
-    }
+    private void DragStep(Vector2 pointer) => WheelMath.Step(pointer, center, ref WheelAngle, ref LastWheelAngle);
 
     protected override void Update()
     {

@@ -47,13 +47,7 @@ public sealed class SteeringWheel : Behaviour, IPointerDownHandler, IInitializeP
         Wheelbeingheld = false;
     }
 
-    private void DragStep(Vector2 pointer)
-    {
-        float a = WheelMath.AngleFromUp(pointer - center);
-        if (Vector2.DistanceSquared(pointer, center) >= 400f)
-            WheelAngle += WheelMath.Turn(pointer, center, a, LastWheelAngle);
-        LastWheelAngle = a;
-    }
+    private void DragStep(Vector2 pointer) => WheelMath.Step(pointer, center, ref WheelAngle, ref LastWheelAngle);
 
     protected override void Update()
     {

@@ -21,4 +21,19 @@ internal static class WheelMath
     /// </summary>
     public static float Turn(Vector2 pointer, Vector2 center, float angle, float lastAngle) =>
         pointer.X > center.X ? angle - lastAngle : -(angle - lastAngle);
+
+    /// <summary>Distance from the centre within which the finger's angle is too unsteady to count (20 pixels, squared).</summary>
+    public const float DeadZoneSquared = 400f;
+
+    /// <summary>
+    /// One pointer step of a wheel turned around <paramref name="center"/>: outside the dead zone the turn is added
+    /// to <paramref name="wheelAngle"/>; the pointer's angle becomes <paramref name="lastAngle"/> either way.
+    /// </summary>
+    public static void Step(Vector2 pointer, Vector2 center, ref float wheelAngle, ref float lastAngle)
+    {
+        float a = AngleFromUp(pointer - center);
+        if (Vector2.DistanceSquared(pointer, center) >= DeadZoneSquared)
+            wheelAngle += Turn(pointer, center, a, lastAngle);
+        lastAngle = a;
+    }
 }
