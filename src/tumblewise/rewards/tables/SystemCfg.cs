@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Common.GameCore;
 using Engine.Diagnostics;
 
@@ -21,22 +22,17 @@ public sealed class SystemCfg : AbstractConfig
     public override int Key => id;
 
     /// <summary>Row <paramref name="rowId"/> as a 64-bit integer; 0 (logged) when the row is missing or not a whole number.</summary>
-    public static long GetLong(int rowId)
-    {
-        var text = ConfigMgr.Instance.GetConfig<SystemCfg>(rowId)?.value;
-        if (text is null) return 0;
-        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v)) return v;
-        Log.Error("Config", $"SystemCfg.json row {rowId} holds '{text}', not a whole number");
-        return 0;
-    }
+    public static long GetLong(int rowId) => GetWhole<long>(rowId);
 
     /// <summary>Row <paramref name="rowId"/> as a 32-bit integer; 0 (logged) when the row is missing or not a whole number.</summary>
-    public static int GetInt(int rowId)
+    public static int GetInt(int rowId) => GetWhole<int>(rowId);
+
+    private static T GetWhole<T>(int rowId) where T : IBinaryInteger<T>
     {
         var text = ConfigMgr.Instance.GetConfig<SystemCfg>(rowId)?.value;
-        if (text is null) return 0;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
+        if (text is null) return T.Zero;
+        if (T.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out T? v)) return v;
         Log.Error("Config", $"SystemCfg.json row {rowId} holds '{text}', not a whole number");
-        return 0;
+        return T.Zero;
     }
 }
