@@ -31,12 +31,7 @@ internal sealed partial class CfgEndpoint
         Base64.EncodeToUtf8(cipher, body, out _, out int written);
 
         LogAnswered(query.Cid, query.Ids.Length);
-        HttpResponse response = context.Response;
-        response.StatusCode = StatusCodes.Status200OK;
-        response.ContentType = "text/plain; charset=utf-8";
-        response.ContentLength = written;
-        response.Headers.CacheControl = "no-store";
-        return response.Body.WriteAsync(body, 0, written, context.RequestAborted);
+        return NoStoreResponse.WriteAsync(context, StatusCodes.Status200OK, "text/plain; charset=utf-8", body, written);
     }
 
     // Debug only: one line per request would cost throughput, and nothing here names a key or the query.

@@ -9,11 +9,6 @@ internal static class Refusals
     {
         // Reasons are fixed texts of this service (no quotes, no request data), so no escaping is needed.
         byte[] body = Encoding.UTF8.GetBytes($"{{\"success\":false,\"error\":\"{refusal.Reason}\"}}");
-        HttpResponse response = context.Response;
-        response.StatusCode = refusal.StatusCode;
-        response.ContentType = "application/json";
-        response.ContentLength = body.Length;
-        response.Headers.CacheControl = "no-store";
-        return response.Body.WriteAsync(body, 0, body.Length, context.RequestAborted);
+        return NoStoreResponse.WriteAsync(context, refusal.StatusCode, "application/json", body, body.Length);
     }
 }

@@ -24,11 +24,6 @@ internal sealed class TimeEndpoint
         int length = s_head.Length + digits;
         body[length++] = (byte)'}';
 
-        HttpResponse response = context.Response;
-        response.StatusCode = StatusCodes.Status200OK;
-        response.ContentType = "application/json";
-        response.ContentLength = length;
-        response.Headers.CacheControl = "no-store";
-        return response.Body.WriteAsync(body, 0, length, context.RequestAborted);
+        return NoStoreResponse.WriteAsync(context, StatusCodes.Status200OK, "application/json", body, length);
     }
 }
