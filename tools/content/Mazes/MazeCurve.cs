@@ -14,7 +14,9 @@ public static class MazeCurve
     /// <summary>Most balls a maze may bring: what the bottle holds comfortably and the frame budget allows.</summary>
     public const int MaxBalls = 100;
 
-    public static IReadOnlyList<MazeDesign> All() => MazeCatalog.Names.Select((n, i) => Design(n, i + 1)).ToList();
+    /// <summary>All mazes in list order; each depends only on its name and position, so they are drawn in parallel.</summary>
+    public static IReadOnlyList<MazeDesign> All() =>
+        MazeCatalog.Names.Select((n, i) => (n, i)).AsParallel().AsOrdered().Select(x => Design(x.n, x.i + 1)).ToList();
 
     public static MazeDesign Design(string name, int position) =>
         position <= 17 ? Demo(name, position) : Drawn(name, position);
@@ -199,7 +201,8 @@ public static class MazeCurve
                 if (MathF.Abs(Angles.Wrap180(a - b)) < 60f || MathF.Abs(Angles.Wrap180(a - entry)) < 60f || MathF.Abs(Angles.Wrap180(b - entry)) < 60f) return null;
                 (GateKind, int) good = (GateKind.Multiply, Factor(rng, d));
                 var bad = rng.Chance(0.5) ? Bad(rng, d) : (GateKind.Multiply, 2);
-                if (bad.Item1 == GateKind.Multiply) good = (GateKind.Multiply, Math.Max(good.Item2, 3) + 1);
+                // "X1" would read as "no change" while it doubles: the smallest multiplier is X2.
+                if (bad.Item1 == GateKind.Multiply) { bad = (GateKind.Multiply, 2); good = (GateKind.Multiply, Math.Max(good.Item2, 3) + 1); }
                 if (rng.Chance(0.5)) (good, bad) = (bad, good);
                 wall.Gaps.Add(new RingGap(Angles.Wrap360(a), good.Item1, good.Item2));
                 wall.Gaps.Add(new RingGap(Angles.Wrap360(b), bad.Item1, bad.Item2));
@@ -363,7 +366,7 @@ public static class MazeCurve
             else
             {
                 int n = Factor(rng, d);
-                while (n > 1 && flow.Total * (1 + n) > SpiralCapacity) n--;
+                while (n > 2 && flow.Total * (1 + n) > SpiralCapacity) n--;
                 if (flow.Total * (1 + n) > SpiralCapacity) break;
                 recipe.Items.Add(new SpiralItem(at, GateKind.Multiply, n));
                 flow = flow.Through(GateKind.Multiply, n);
