@@ -159,12 +159,7 @@ public sealed class RaylibRenderer : WorldSystem
         float g = Math.Clamp(RenderSettings.BackgroundGradient, 0f, 1f);
         var top = EColor.Lerp(bg, EColor.White, g * 0.6f) with { A = 1 };
         var bottom = EColor.Lerp(bg, EColor.Black, g) with { A = 1 };
-        Rlgl.Viewport(0, 0, fw, fh);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, fw, 0, fh, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        PixelSpace.Use(fw, fh);
         float x0 = area.X, x1 = area.X + area.Width, y0 = fh - area.Y - area.Height, y1 = fh - area.Y;
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());

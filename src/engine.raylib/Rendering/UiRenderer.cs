@@ -56,12 +56,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Graphics = 0;
         if (scene.Canvases.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, fbWidth, 0, fbHeight, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        PixelSpace.Use(fbWidth, fbHeight);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
