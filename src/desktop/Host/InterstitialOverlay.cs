@@ -29,12 +29,7 @@ public sealed class InterstitialOverlay : Behaviour
 
     private void Build(Transform root)
     {
-        var card = Image("Ad", root, Vector2.Zero, new Vector2(960, 1480), "panel_dark", Color.White, sliced: true, raycast: true).Transform;
-
-        var badge = Image("AdBadge", card, new Vector2(-365, 668), new Vector2(150, 64), "button_orange", Color.White, sliced: true).Transform;
-        Label("Text", badge, new Vector2(0, 2), new Vector2(150, 64), "AD", 36, Color.White, bold: true);
-        Label("Title", card, new Vector2(0, 668), new Vector2(520, 70), "Advertisement", 40, Hex("#C9D3F5"));
-        Button("CloseBt", card, new Vector2(394, 654), new Vector2(112, 112), "close", Close);
+        var card = AdCard("Ad", root, "Advertisement", Close);
 
         var stage = Image("Stage", card, new Vector2(0, 150), new Vector2(880, 860), null, Hex("#8758F0"));
         stage.RoundRadius = 0.05f;

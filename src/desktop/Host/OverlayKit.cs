@@ -80,5 +80,16 @@ internal static class OverlayKit
         return button;
     }
 
+    /// <summary>An advert's card over the backdrop: the "AD" badge, <paramref name="title"/> and a close button along its top.</summary>
+    public static Transform AdCard(string name, Transform root, string title, Action close)
+    {
+        var card = Image(name, root, Vector2.Zero, new Vector2(960, 1480), "panel_dark", Color.White, sliced: true, raycast: true).Transform;
+        var badge = Image("AdBadge", card, new Vector2(-365, 668), new Vector2(150, 64), "button_orange", Color.White, sliced: true).Transform;
+        Label("Text", badge, new Vector2(0, 2), new Vector2(150, 64), "AD", 36, Color.White, bold: true);
+        Label("Title", card, new Vector2(0, 668), new Vector2(520, 70), title, 40, Hex("#C9D3F5"));
+        Button("CloseBt", card, new Vector2(394, 654), new Vector2(112, 112), "close", close);
+        return card;
+    }
+
     public static Sprite? Sprite(string name) => Resources.Load<Sprite>("Sprites/" + name);
 }

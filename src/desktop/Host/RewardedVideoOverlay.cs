@@ -41,12 +41,7 @@ public sealed class RewardedVideoOverlay : Behaviour
 
     private void Build(Transform root)
     {
-        var card = Image("Video", root, Vector2.Zero, new Vector2(960, 1480), "panel_dark", Color.White, sliced: true, raycast: true).Transform;
-
-        var badge = Image("AdBadge", card, new Vector2(-365, 668), new Vector2(150, 64), "button_orange", Color.White, sliced: true).Transform;
-        Label("Text", badge, new Vector2(0, 2), new Vector2(150, 64), "AD", 36, Color.White, bold: true);
-        Label("Title", card, new Vector2(0, 668), new Vector2(520, 70), "Sponsored video", 40, Hex("#C9D3F5"));
-        Button("CloseBt", card, new Vector2(394, 654), new Vector2(112, 112), "close", () => Finish(false));
+        var card = AdCard("Video", root, "Sponsored video", () => Finish(false));
 
         var stage = Image("Stage", card, new Vector2(0, 130), new Vector2(880, 900), null, Hex("#2E84F0"));
         stage.RoundRadius = 0.05f;
