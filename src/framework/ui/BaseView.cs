@@ -58,15 +58,25 @@ public abstract class BaseView : IView
 
     public virtual void Show()
     {
+        if (!ActivateOnTop()) return;
+        UIMgr.Instance.ShowView(this);
+        OnShow();
+    }
+
+    /// <summary>
+    /// The start of every Show: activates the display node and draws it above its siblings. Without a node it logs
+    /// that Open() must be used and answers false.
+    /// </summary>
+    protected bool ActivateOnTop()
+    {
         if (!HasNode)
         {
             Log.Error(LogChannel, $"{GetType().Name}.Show without a display node: use Open()");
-            return;
+            return false;
         }
         gameObject!.SetActive(true);
         gameObject.Transform.SetAsLastSibling();
-        UIMgr.Instance.ShowView(this);
-        OnShow();
+        return true;
     }
 
     public virtual void Hide() => Close();

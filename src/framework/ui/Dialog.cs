@@ -35,13 +35,7 @@ public abstract class Dialog : BaseView
 
     public override void Show()
     {
-        if (!HasNode)
-        {
-            base.Show();
-            return;
-        }
-        gameObject!.SetActive(true);
-        gameObject.Transform.SetAsLastSibling();
+        if (!ActivateOnTop()) return;
         var replaced = UIMgr.Instance.ShowView(this);
 
         TakeParts();

@@ -12,13 +12,7 @@ public abstract class FullView : BaseView
 
     public override void Show()
     {
-        if (!HasNode)
-        {
-            base.Show();
-            return;
-        }
-        gameObject!.SetActive(true);
-        gameObject.Transform.SetAsLastSibling();
+        if (!ActivateOnTop()) return;
         if (IsHome) UIMgr.Instance.ShowHome(this);
         else UIMgr.Instance.ShowView(this);
         BannerMgr.Instance.ShowBanner(ShowBanner);
