@@ -129,6 +129,13 @@ public static class MazeDocs
         sb.AppendLine("  gather at the lowest point of their channel and cannot climb back towards the centre, so a");
         sb.AppendLine("  multiplied ball never reaches a sink (a sunk multiplied ball would keep the level from being");
         sb.AppendLine("  decided).");
+        sb.AppendLine("- One chain lock at most per maze: a lock renames the balls it counts, and the balls inside it when");
+        sb.AppendLine("  it opens keep that name, so a second lock would never count them.");
+        sb.AppendLine("- Gaps of square, hexagonal and octagonal walls sit at corners (a corner at the bottom is the lowest");
+        sb.AppendLine("  point, so balls never rest on a flat side beside the gap); gates keep 45 degrees (60 in the start");
+        sb.AppendLine("  chamber) from where the balls come in and from the gaps, where the clump waits.");
+        sb.AppendLine("- Every generated maze passes the builder's checks before it is written: an exit, a way through,");
+        sb.AppendLine("  nothing where the start balls appear, everything inside the touch area.");
         sb.AppendLine("- The target is a share of what the bot brought to the bottle (0.6 for the first mazes, rising to");
         sb.AppendLine("  0.9 for the last): the careful way wins with room to spare, while the careless way (always the");
         sb.AppendLine("  shortest turn, or in a zig-zag the worse side) mostly brings far fewer, see the last column, and");
@@ -144,8 +151,11 @@ public static class MazeDocs
         sb.AppendLine("```");
         sb.AppendLine();
         sb.AppendLine("The bot plays each maze in a fresh world through pointer drags on the maze (the game's own");
-        sb.AppendLine("steering rule) and the real physics; its balls do not depend on the target, so calibrating twice");
-        sb.AppendLine("gives the same table.");
+        sb.AppendLine("steering rule) and the real physics. It follows the maze's plan: turn to an angle, wait until no");
+        sb.AppendLine("ball is left in the part of the maze the plan names (or a lock has opened), rock the maze a little");
+        sb.AppendLine("when the balls are slow, and at the end turn a few more times for stragglers. Its balls do not");
+        sb.AppendLine("depend on the target, so calibrating twice gives the same table; a change of the physics can move");
+        sb.AppendLine("them, so calibrate again after one.");
         sb.AppendLine();
         sb.AppendLine("## The mazes");
         sb.AppendLine();
