@@ -30,7 +30,7 @@ public sealed class ConfigMgr
         TypeInfoResolver = TableJsonTypeInfoResolver.Instance,
     };
 
-    private Dictionary<string, OrderedDictionary<int, IConfig>> m_AllCfgMapping = new(StringComparer.Ordinal);
+    private Dictionary<string, TableRows> m_AllCfgMapping = new(StringComparer.Ordinal);
     private Dictionary<string, MessageCfg> m_MessageMapping = new(StringComparer.Ordinal);
 
     public static ConfigMgr Instance => instance ??= new ConfigMgr();
@@ -42,7 +42,7 @@ public sealed class ConfigMgr
 
     public void Init()
     {
-        m_AllCfgMapping = new Dictionary<string, OrderedDictionary<int, IConfig>>(StringComparer.Ordinal);
+        m_AllCfgMapping = new Dictionary<string, TableRows>(StringComparer.Ordinal);
         m_MessageMapping = new Dictionary<string, MessageCfg>(StringComparer.Ordinal);
         InitMessageConfig(null);
     }
@@ -56,7 +56,7 @@ public sealed class ConfigMgr
         return text;
     }
 
-    private OrderedDictionary<int, IConfig>? LoadConfig<T>(string? tableName) where T : AbstractConfig
+    private TableRows? LoadConfig<T>(string? tableName) where T : AbstractConfig
     {
         tableName ??= typeof(T).Name;
         var text = LoadFile(tableName);
@@ -70,9 +70,9 @@ public sealed class ConfigMgr
     /// the answer is an empty map.
     /// </summary>
     public IReadOnlyDictionary<int, IConfig> LoadConfig<T>(string tableName, string text) where T : AbstractConfig =>
-        TryLoad<T>(tableName, text) ?? new OrderedDictionary<int, IConfig>();
+        TryLoad<T>(tableName, text) ?? new TableRows();
 
-    private OrderedDictionary<int, IConfig>? TryLoad<T>(string tableName, string? text) where T : AbstractConfig
+    private TableRows? TryLoad<T>(string tableName, string? text) where T : AbstractConfig
     {
         if (text is null)
         {
@@ -98,7 +98,7 @@ public sealed class ConfigMgr
             return null;
         }
 
-        var map = new OrderedDictionary<int, IConfig>();
+        var map = new TableRows(rows.Length);
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
@@ -152,14 +152,14 @@ public sealed class ConfigMgr
         return Select<T>(map, filter);
     }
 
-    private OrderedDictionary<int, IConfig>? TableOf<T>(string tableName) where T : AbstractConfig =>
+    private TableRows? TableOf<T>(string tableName) where T : AbstractConfig =>
         m_AllCfgMapping.TryGetValue(tableName, out var map) ? map : LoadConfig<T>(tableName);
 
-    private static T[] Select<T>(OrderedDictionary<int, IConfig>? map, ConfigFilterDelegate? filter) where T : AbstractConfig
+    private static T[] Select<T>(TableRows? map, ConfigFilterDelegate? filter) where T : AbstractConfig
     {
         if (map is null) return Array.Empty<T>();
         var kept = new List<T>(map.Count);
-        foreach (var (_, record) in map)
+        foreach (var record in map.Rows)
         {
             if (record is T typed && (filter is null || filter(record))) kept.Add(typed);
         }

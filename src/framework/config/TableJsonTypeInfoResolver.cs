@@ -9,37 +9,65 @@ namespace Common.GameCore;
 
 /// <summary>
 /// Reading metadata for <see cref="ConfigMgr"/>. A plain table record (and an array of them) gets
-/// metadata built straight from its public fields and settable properties, the column types come
-/// from <see cref="TableJsonContext"/>, and anything else goes to the stock reflection resolver.
-/// The stock resolver reads a record the same way but emits and compiles an accessor per member,
-/// which made the first read of the tables several times slower than all later reads.
+/// metadata built from its public fields and settable properties through the same factories the
+/// System.Text.Json source generator emits calls to; the common column types get the built-in
+/// converters directly; anything else goes to the stock reflection resolver. The stock resolver
+/// reads a record the same way, but it emits and compiles an accessor per member and builds its
+/// whole table of built-in converters on first use, which made the first read of the tables
+/// several times slower than every later read.
 /// </summary>
 /// <remarks>
-/// A record is plain when the stock resolver has nothing more to honour: no System.Text.Json
-/// attribute anywhere on it, no required members, no serialization callbacks, not a collection,
-/// a public parameterless constructor and one member per name. Members that cannot be set are left
-/// out: only rows are read, and a column naming one is skipped either way.
+/// A record is plain when the stock resolver would have nothing more to honour: no System.Text.Json
+/// attribute anywhere on it, no required members, no serialization callbacks, not a collection, a
+/// public parameterless constructor and one member per name. Members that cannot be set are left
+/// out: only rows are read, and a column naming one is skipped either way. Only reading is
+/// supported; the metadata has no getters.
 /// </remarks>
 internal sealed class TableJsonTypeInfoResolver : IJsonTypeInfoResolver
 {
     public static readonly TableJsonTypeInfoResolver Instance = new();
 
-    private static readonly MethodInfo ObjectFactory = typeof(TableJsonTypeInfoResolver).GetMethod(nameof(CreateObjectInfo), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly MethodInfo ArrayFactory = typeof(TableJsonTypeInfoResolver).GetMethod(nameof(CreateArrayInfo), BindingFlags.NonPublic | BindingFlags.Static)!;
-
     private readonly Lock m_Gate = new();
+    private readonly Dictionary<Type, RecordMetadata?> m_Records = new();
     private DefaultJsonTypeInfoResolver? m_Reflection;
 
     private TableJsonTypeInfoResolver() { }
 
     public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
     {
-        if (IsPlainRecord(type))
-            return (JsonTypeInfo)ObjectFactory.MakeGenericMethod(type).Invoke(null, BindingFlags.DoNotWrapExceptions, null, [options], null)!;
-        if (type.IsSZArray && IsPlainRecord(type.GetElementType()!))
-            return (JsonTypeInfo)ArrayFactory.MakeGenericMethod(type.GetElementType()!).Invoke(null, BindingFlags.DoNotWrapExceptions, null, [options], null)!;
-        return ((IJsonTypeInfoResolver)TableJsonContext.Default).GetTypeInfo(type, options)
-            ?? Reflection().GetTypeInfo(type, options);
+        if (RecordOf(type) is { } record) return record.CreateObjectInfo(options);
+        if (type.IsSZArray && RecordOf(type.GetElementType()!) is { } element) return element.CreateArrayInfo(options);
+        return ColumnInfo(type, options) ?? Reflection().GetTypeInfo(type, options);
+    }
+
+    /// <summary>The metadata builder of a plain record type, or null for any other type.</summary>
+    private RecordMetadata? RecordOf(Type type)
+    {
+        if (!(typeof(IConfig).IsAssignableFrom(type) || type == typeof(MessageCfg))) return null;
+        lock (m_Gate)
+        {
+            if (!m_Records.TryGetValue(type, out var record))
+            {
+                record = IsPlainRecord(type) ? (RecordMetadata)Activator.CreateInstance(typeof(RecordMetadata<>).MakeGenericType(type))! : null;
+                m_Records.Add(type, record);
+            }
+            return record;
+        }
+    }
+
+    /// <summary>The column types the tables use, with the converters the stock resolver would pick; null for any other type.</summary>
+    private static JsonTypeInfo? ColumnInfo(Type type, JsonSerializerOptions options)
+    {
+        if (type == typeof(string)) return JsonMetadataServices.CreateValueInfo<string>(options, JsonMetadataServices.StringConverter);
+        if (type == typeof(int)) return JsonMetadataServices.CreateValueInfo<int>(options, JsonMetadataServices.Int32Converter);
+        if (type == typeof(double)) return JsonMetadataServices.CreateValueInfo<double>(options, JsonMetadataServices.DoubleConverter);
+        if (type == typeof(bool)) return JsonMetadataServices.CreateValueInfo<bool>(options, JsonMetadataServices.BooleanConverter);
+        if (type == typeof(long)) return JsonMetadataServices.CreateValueInfo<long>(options, JsonMetadataServices.Int64Converter);
+        if (type == typeof(float)) return JsonMetadataServices.CreateValueInfo<float>(options, JsonMetadataServices.SingleConverter);
+        if (type == typeof(int[])) return JsonMetadataServices.CreateArrayInfo(options, new JsonCollectionInfoValues<int[]>());
+        if (type == typeof(string[])) return JsonMetadataServices.CreateArrayInfo(options, new JsonCollectionInfoValues<string[]>());
+        if (type == typeof(double[])) return JsonMetadataServices.CreateArrayInfo(options, new JsonCollectionInfoValues<double[]>());
+        return null;
     }
 
     private DefaultJsonTypeInfoResolver Reflection()
@@ -81,6 +109,21 @@ internal sealed class TableJsonTypeInfoResolver : IJsonTypeInfoResolver
 
     private static bool IsPlainMemberType(Type type) => !(type.IsPointer || type.IsByRef || type.IsByRefLike || type.IsFunctionPointer);
 
+    /// <summary>Builds the metadata of one record type without reflection calls per use.</summary>
+    private abstract class RecordMetadata
+    {
+        public abstract JsonTypeInfo CreateObjectInfo(JsonSerializerOptions options);
+
+        public abstract JsonTypeInfo CreateArrayInfo(JsonSerializerOptions options);
+    }
+
+    private sealed class RecordMetadata<T> : RecordMetadata where T : class
+    {
+        public override JsonTypeInfo CreateObjectInfo(JsonSerializerOptions options) => TableJsonTypeInfoResolver.CreateObjectInfo<T>(options);
+
+        public override JsonTypeInfo CreateArrayInfo(JsonSerializerOptions options) => TableJsonTypeInfoResolver.CreateArrayInfo<T>(options);
+    }
+
     private static JsonTypeInfo CreateObjectInfo<T>(JsonSerializerOptions options) where T : class
     {
         var info = JsonMetadataServices.CreateObjectInfo(options, new JsonObjectInfoValues<T>
@@ -119,8 +162,9 @@ internal sealed class TableJsonTypeInfoResolver : IJsonTypeInfoResolver
         }
     }
 
-    // The common column types get typed metadata directly; any other type goes through the
-    // contract model's own factory, which costs a little more on first use.
+    // The common scalar column types get typed metadata directly. Any other type goes through the
+    // contract model's factory, which costs more on first use; collections must, since without a
+    // getter the typed form skips their values.
     private static JsonPropertyInfo CreateProperty<T>(JsonTypeInfo info, JsonSerializerOptions options, MemberInfo member, Type type, Action<object, object?> set)
     {
         if (type == typeof(string)) return Typed<T, string>(options, member, set);
