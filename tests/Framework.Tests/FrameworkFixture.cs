@@ -36,12 +36,7 @@ public sealed class FrameworkFixture : IDisposable
     public World? World { get; private set; }
     public HeadlessRunner? Runner { get; private set; }
 
-    public static string Scramble(string text, string key)
-    {
-        var units = text.ToCharArray();
-        for (int i = 0; i < units.Length; i++) units[i] = (char)(units[i] ^ key[i % key.Length]);
-        return new string(units);
-    }
+    public static string Scramble(string text, string key) => TableFiles.Scramble(text, key);
 
     /// <summary>Writes the table as the build does: scrambled, UTF-8, at Data/&lt;name&gt; without extension.</summary>
     public void WriteTable(string name, string json) => WriteFile("Data/" + name, Encoding.UTF8.GetBytes(Scramble(json, TableKey)));

@@ -109,15 +109,8 @@ public sealed class UIWorld : IDisposable
         // One sound: id 1 plays Audio/click (what a click with sound id 0 asks for).
         var key = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "settings.json"))).RootElement.GetProperty("tableKey").GetString()!;
         const string audio = """[{"key":1,"name":"click","type":1,"volume":100,"loop":false,"source":0,"skip":false}]""";
-        Write(Path.Combine(content, "Data", "AudioCfg"), Scramble(audio, key));
+        TableFiles.Write(content, "AudioCfg", audio, key);
         WriteWav(Path.Combine(content, "Audio", ClickClip + ".wav"));
-    }
-
-    private static string Scramble(string text, string key)
-    {
-        var chars = text.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) chars[i] = (char)(chars[i] ^ key[i % key.Length]);
-        return new string(chars);
     }
 
     /// <summary>A quarter second of silence, 16-bit mono.</summary>

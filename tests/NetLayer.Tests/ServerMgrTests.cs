@@ -84,7 +84,7 @@ public sealed class ServerMgrTests
     {
         using var rig = new NetRig();
         string key = Engine.Config.AppSettings.Current.GetString(ConfigMgr.TableKeySetting)!;
-        ConfigMgr.Instance.LoadConfig<ServerPrefixCfg>(nameof(ServerPrefixCfg), ServerTable.Scramble("[]", key));
+        ConfigMgr.Instance.LoadConfig<ServerPrefixCfg>(nameof(ServerPrefixCfg), TableFiles.Scramble("[]", key));
         bool called = false;
 
         var ab = ServerMgr.Instance.RequestABTest(false);

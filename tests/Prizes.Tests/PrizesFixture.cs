@@ -81,14 +81,7 @@ public sealed class PrizesFixture : IDisposable
     public static PuzzlePrizesPrefs Prefs => PuzzlePrizesPrefs.Instance;
 
     /// <summary>Writes a table as the build does: scrambled, UTF-8, at Data/&lt;name&gt; without extension.</summary>
-    public void WriteTable(string name, string json)
-    {
-        var path = Path.Combine(Content, "Data", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var units = json.ToCharArray();
-        for (int i = 0; i < units.Length; i++) units[i] = (char)(units[i] ^ TableKey[i % TableKey.Length]);
-        File.WriteAllBytes(path, Encoding.UTF8.GetBytes(new string(units)));
-    }
+    public void WriteTable(string name, string json) => TableFiles.Write(Content, name, json, TableKey);
 
     /// <summary>The uniform values the draws get, in order; the last one repeats.</summary>
     public void SetDraws(params float[] values)

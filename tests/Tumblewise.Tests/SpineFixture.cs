@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Common.GameCore;
 using Engine.Config;
@@ -71,14 +70,7 @@ public sealed class SpineFixture : IDisposable
     public static string RepositoryRoot => Path.GetFullPath(Path.Combine(SourceTables, "..", ".."));
 
     /// <summary>Writes a resource as the content build does: scrambled with the table key, stored as UTF-8 at Data/&lt;name&gt;.</summary>
-    public void WriteTable(string name, string json)
-    {
-        var units = json.ToCharArray();
-        for (int i = 0; i < units.Length; i++) units[i] = (char)(units[i] ^ TableKey[i % TableKey.Length]);
-        var path = Path.Combine(Content, "Data", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, Encoding.UTF8.GetBytes(new string(units)));
-    }
+    public void WriteTable(string name, string json) => TableFiles.Write(Content, name, json, TableKey);
 
     /// <summary>The shipped table of that name, from its readable source.</summary>
     public void Ship(string name) => WriteTable(name, File.ReadAllText(Path.Combine(SourceTables, name + ".json")));

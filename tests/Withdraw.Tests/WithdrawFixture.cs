@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Common.GameCore;
 using Engine.Config;
@@ -54,14 +53,7 @@ public sealed class WithdrawFixture : IDisposable
     public WithdrawPrefs Prefs => WithdrawPrefs.Instance;
 
     /// <summary>Writes a table as the content build does: scrambled, UTF-8, at Data/&lt;name&gt;.</summary>
-    public void WriteTable(string name, string json)
-    {
-        var units = json.ToCharArray();
-        for (int i = 0; i < units.Length; i++) units[i] = (char)(units[i] ^ TableKey[i % TableKey.Length]);
-        var path = Path.Combine(Content, "Data", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, Encoding.UTF8.GetBytes(new string(units)));
-    }
+    public void WriteTable(string name, string json) => TableFiles.Write(Content, name, json, TableKey);
 
     /// <summary>Cards of money type 2 with the given keys and needs (showType 1).</summary>
     public void Cards(params (int Id, int Need)[] cards) =>

@@ -13,7 +13,7 @@ public static class ServerTable
         if (prefix is not null) ServerPrefixCfg.OverridePrefix(AppSettings.Current, prefix);
         string text = File.ReadAllText(RepoFiles.Content("tables/ServerPrefixCfg.json"));
         string key = AppSettings.Current.GetString(ConfigMgr.TableKeySetting)!;
-        ConfigMgr.Instance.LoadConfig<ServerPrefixCfg>(nameof(ServerPrefixCfg), Scramble(text, key));
+        ConfigMgr.Instance.LoadConfig<ServerPrefixCfg>(nameof(ServerPrefixCfg), TableFiles.Scramble(text, key));
     }
 
     public static ServerPrefixCfg Row(int key) => ConfigMgr.Instance.GetConfig<ServerPrefixCfg>(key)
@@ -27,10 +27,4 @@ public static class ServerTable
         row.ApplySettings(settings);
         return new BackendOptions { ApiKey = row.apiKey, ApiSecret = row.apiSecret, DesKey = row.desKey, TimestampWindowSeconds = 300 };
     }
-
-    public static string Scramble(string text, string key) =>
-        string.Create(text.Length, (text, key), static (span, state) =>
-        {
-            for (int i = 0; i < span.Length; i++) span[i] = (char)(state.text[i] ^ state.key[i % state.key.Length]);
-        });
 }
