@@ -46,6 +46,13 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
+        if (options.VerifyLevels is not null)
+        {
+            // The same text measurer as the window, so labels lay out alike.
+            Engine.UI.TextMeasure.Measurer = new RaylibTextMeasurer();
+            return VerifyLevels.Run(options);
+        }
+
         IDesktopApp app;
         try { app = ChooseApp(options); }
         catch (CommandLineException e)
