@@ -9,15 +9,15 @@ public class TemplateTests
     {
         using var content = new ContentFolder();
         const string view = "{\n  \"name\": \"UILoading\",\n  \"children\": [ { \"name\": \"Bar\" } ]\n}\n";
-        const string maze = "{\"name\":\"Level12\"}";
+        const string maze = "{\"name\":\"TestHandMade\"}";
         content.Write("templates/UI/UILoading.json", view);
-        content.Write("templates/MazePrefab/Level12.json", maze);
+        content.Write("templates/MazePrefab/TestHandMade.json", maze);
         content.Write("templates/UI/notes.txt", "not a template");
 
         var result = content.Build();
 
         Assert.Equal(view, File.ReadAllText(content.Built("UI/UILoading.json")));
-        Assert.Equal(maze, File.ReadAllText(content.Built("MazePrefab/Level12.json")));
+        Assert.Equal(maze, File.ReadAllText(content.Built("MazePrefab/TestHandMade.json")));
         Assert.False(File.Exists(content.Built("UI/notes.txt")));
         Assert.Contains(result.Warnings, w => w.StartsWith("templates/UI/notes.txt: ignored"));
     }
