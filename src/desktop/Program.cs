@@ -88,7 +88,14 @@ public static class Program
 
         // Nobody clicks an advert's close button in a headless or autoplayed run.
         var ads = options.Ads ?? (options.Headless || options.Autoplay ? DesktopAdsMode.Watched : DesktopAdsMode.Show);
-        DesktopHost.Install(world, new DesktopHostOptions { Ads = ads, Organic = options.Organic, Country = options.Country });
+        DesktopHost.Install(world, new DesktopHostOptions
+        {
+            Ads = ads,
+            Organic = options.Organic,
+            Country = options.Country,
+            // The advert gallery holds its video long enough for a person, or a screenshot, to look at it.
+            VideoSeconds = string.Equals(options.Gallery, "ad", StringComparison.OrdinalIgnoreCase) ? 30f : 5f,
+        });
 
         // A request to stop (SIGTERM, Ctrl+C) ends the loop the same way as closing the window.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });

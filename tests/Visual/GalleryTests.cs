@@ -27,15 +27,15 @@ public sealed class GalleryTests
     [WindowFact]
     public void A_rewarded_video_overlay_is_drawn_over_the_scene()
     {
-        var pic = Shoot("ad", 150);
+        var pic = Shoot("ad", 90);
         Assert.True(pic.Share(c => c.Blue > 200 && c.Red < 100 && c.Green is > 100 and < 170, 0.1f, 0.2f, 0.9f, 0.65f) > 0.3, "no video panel");
-        Assert.True(pic.Share(Green, 0.1f, 0.74f, 0.9f, 0.8f) > 0.02, "no countdown bar");
+        Assert.True(pic.Share(c => c.Red > 220 && c.Green > 180 && c.Blue < 130, 0.3f, 0.8f, 0.7f, 0.845f) > 0.02, "no countdown text");
     }
 
     [WindowFact]
     public void The_retry_prompt_is_drawn_over_the_scene()
     {
-        var pic = Shoot("retry", 150);
+        var pic = Shoot("retry", 90);
         Assert.True(pic.Share(Orange, 0.35f, 0.2f, 0.65f, 0.32f) > 0.2, "no warning badge");
         Assert.True(pic.Share(Green, 0.25f, 0.55f, 0.75f, 0.62f) > 0.3, "no retry button");
         Assert.True(pic.Share(c => c.Red > 240 && c.Green > 240 && c.Blue > 240, 0.15f, 0.3f, 0.85f, 0.5f) > 0.5, "no dialog panel");
