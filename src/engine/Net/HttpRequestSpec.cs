@@ -33,5 +33,11 @@ public sealed class HttpRequestSpec
         return this;
     }
 
-    public override string ToString() => $"{Method} {Url}";
+    /// <summary>Method and address without the query, which may carry keys; safe for log lines.</summary>
+    public override string ToString()
+    {
+        var url = Url ?? "";
+        int q = url.IndexOfAny(new[] { '?', '#' });
+        return $"{Method} {(q < 0 ? url : url[..q])}";
+    }
 }
