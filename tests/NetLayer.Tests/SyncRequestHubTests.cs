@@ -110,6 +110,9 @@ public sealed class SyncRequestHubTests
         builder.bSyncCancelable = cancelable;
         var failing = api.Send(builder);
         var next = api.Send(RequestBuilder.Create("/next", "GET").SetSync(true));
+        // No frame runs, so no game time passes, until the first call is at the server. Otherwise a loaded
+        // machine could time it out before it got there, and the server would fault "/next" in its place.
+        Assert.True(SpinWait.SpinUntil(() => server.Count == 1, TimeSpan.FromSeconds(15)));
 
         Assert.True(rig.Until(() => !next.IsPending));
         rig.Settle(0.2);
