@@ -71,20 +71,6 @@ public sealed class AppWorld : IDisposable
 
     private static void ResetSingletons()
     {
-        HostRegistry.Clear();
-        GameToPlatform.Reset();
-        UrlLauncher.Opener = null;
-        AppFaceMgr.ResetInstance();
-        Common.AppFace.ResetInstance();
-        Common.AppFace.appObject = null;
-        NetLayer.AppFace.ResetInstance();
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        BannerMgr.ResetInstance();
-        CommonPrefsMgr.ResetInstance();
-        NoticeCenter.ResetInstance();
-        TimeMgr.ResetInstance();
-        TemplateLibrary.ClearCache();
-        Log.MinimumLevel = LogLevel.Info;
+        TestSingletons.ResetAll();
     }
 }

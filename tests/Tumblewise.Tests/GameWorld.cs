@@ -110,13 +110,7 @@ public sealed class GameWorld : IDisposable
 
     private static void Reset()
     {
-        CommonPrefsMgr.ResetInstance();
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        GameModel.ResetInstance();
-        WithdrawComponent.WithdrawPrefs.ResetInstance();
-        TemplateLibrary.ClearCache();
+        TestSingletons.ResetAll();
         PlayerPrefs.Store = null;
-        Log.MinimumLevel = LogLevel.Info;
     }
 }

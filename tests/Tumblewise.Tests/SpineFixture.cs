@@ -85,19 +85,7 @@ public sealed class SpineFixture : IDisposable
 
     private static void ResetSingletons()
     {
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        CommonPrefsMgr.ResetInstance();
-        Common.AppFace.ResetInstance();
-        AppFaceMgr.ResetInstance();
-        ServerMgr.ResetInstance();
-        FullAdABTest.ResetInstance();
-        GiftCardABTest.ResetInstance();
-        PrizeUnlockABTest.ResetInstance();
-        LanguageMgr.ResetInstance();
-        LanguageText.textObjList.Clear();
-        LanguageMesText.textObjList.Clear();
-        RewardRules.Uniform = RewardRules.DefaultUniform;
+        TestSingletons.ResetAll();
     }
 
     public void Dispose()

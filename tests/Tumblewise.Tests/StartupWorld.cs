@@ -151,38 +151,7 @@ public sealed class StartupWorld : IDisposable
 
     private static void ResetSingletons()
     {
-        HostRegistry.Clear();
-        GameToPlatform.Reset();
-        UrlLauncher.Opener = null;
-        AppFaceMgr.ResetInstance();
-        AppFaceMgr.RewardedVideo = null;
-        Common.AppFace.ResetInstance();
-        Common.AppFace.appObject = null;
-        NetLayer.AppFace.ResetInstance();
-        SyncRequestHub.ResetInstance();
-        HttpBehaviour.ResetInstance();
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        BannerMgr.ResetInstance();
-        CommonPrefsMgr.ResetInstance();
-        NoticeCenter.ResetInstance();
-        TimeMgr.ResetInstance();
-        GameModel.ResetInstance();
-        PrizesModel.ResetInstance();
-        WithdrawPrefs.ResetInstance();
-        WithdrawController.ResetInstance();
-        WithdrawMgr.ResetInstance();
-        ServerMgr.ResetInstance();
-        FullAdABTest.ResetInstance();
-        GiftCardABTest.ResetInstance();
-        PrizeUnlockABTest.ResetInstance();
-        LanguageMgr.ResetInstance();
-        LanguageText.textObjList.Clear();
-        LanguageMesText.textObjList.Clear();
-        UILoading.bGetBuyChannel = false;
-        SplashMgr.FixedSeed = null;
-        TemplateLibrary.ClearCache();
+        TestSingletons.ResetAll();
         PlayerPrefs.Store = null;
-        Log.MinimumLevel = LogLevel.Info;
     }
 }
