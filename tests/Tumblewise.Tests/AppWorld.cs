@@ -66,7 +66,7 @@ public sealed class AppWorld : IDisposable
         EngineHost.Shutdown(World);
         Log.RemoveSink(Logs);
         ResetSingletons();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestSingletons.DeleteFolder(DataDir);
     }
 
     private static void ResetSingletons()

@@ -21,7 +21,7 @@ public sealed class GameWorld : IDisposable
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tw-game-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir is null;
-        Reset();
+        TestSingletons.ResetAll(clearStore: true);
         Screen.SetSize(540, 960);
         Log.AddSink(Logs);
         Clock = new ManualClockSource(new DateTime(2024, 5, 1, 9, 30, 0, DateTimeKind.Utc));
@@ -99,18 +99,10 @@ public sealed class GameWorld : IDisposable
     {
         EngineHost.Shutdown(World);
         Log.RemoveSink(Logs);
-        Reset();
+        TestSingletons.ResetAll(clearStore: true);
         if (OwnsDataDir) Delete(DataDir);
     }
 
-    public static void Delete(string dir)
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public static void Delete(string dir) => TestSingletons.DeleteFolder(dir);
 
-    private static void Reset()
-    {
-        TestSingletons.ResetAll();
-        PlayerPrefs.Store = null;
-    }
 }

@@ -37,7 +37,7 @@ public sealed class StartupWorld : IDisposable
     {
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tw-start-" + Guid.NewGuid().ToString("N"));
-        ResetSingletons();
+        TestSingletons.ResetAll(clearStore: true);
         Screen.SetSize(540, 960);
         Log.AddSink(Logs);
         Clock = new ManualClockSource(clockStart ?? DateTime.UtcNow);
@@ -140,18 +140,10 @@ public sealed class StartupWorld : IDisposable
     {
         EngineHost.Shutdown(World);
         Log.RemoveSink(Logs);
-        ResetSingletons();
+        TestSingletons.ResetAll(clearStore: true);
         if (_ownsDataDir) Delete(DataDir);
     }
 
-    public static void Delete(string dir)
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public static void Delete(string dir) => TestSingletons.DeleteFolder(dir);
 
-    private static void ResetSingletons()
-    {
-        TestSingletons.ResetAll();
-        PlayerPrefs.Store = null;
-    }
 }

@@ -32,8 +32,10 @@ namespace Tumblewise.Tests;
 /// </summary>
 internal static class TestSingletons
 {
-    public static void ResetAll()
+    /// <summary>Resets every singleton; with <paramref name="clearStore"/> also drops the settings store.</summary>
+    public static void ResetAll(bool clearStore = false)
     {
+        if (clearStore) PlayerPrefs.Store = null;
         HostRegistry.Clear();
         GameToPlatform.Reset();
         UrlLauncher.Opener = null;
@@ -67,5 +69,11 @@ internal static class TestSingletons
         TemplateLibrary.ClearCache();
         Log.MinimumLevel = LogLevel.Info;
         RewardRules.Uniform = RewardRules.DefaultUniform;
+    }
+
+    /// <summary>Deletes a test's data folder; a folder still held by a closing process is left behind.</summary>
+    public static void DeleteFolder(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
