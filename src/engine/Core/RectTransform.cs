@@ -91,12 +91,11 @@ public sealed class RectTransform : Transform
         var m = CanvasMatrix();
         return new[]
         {
-            V(Vector2.Transform(new Vector2(r.X, r.Y), m)),
-            V(Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m)),
-            V(Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m)),
-            V(Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m)),
+            Vector2.Transform(new Vector2(r.X, r.Y), m),
+            Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m),
+            Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m),
+            Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m),
         };
-        static Vector2 V(Vector2 v) => v;
     }
 
     /// <summary>

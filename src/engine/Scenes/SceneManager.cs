@@ -39,18 +39,19 @@ public sealed class SceneManager
         foreach (var r in Persistent.Roots.ToArray()) yield return r;
     }
 
-    /// <summary>Replaces the active scene at the end of this frame.</summary>
-    public SceneLoadOperation LoadScene(string name) => Queue(name, allowActivation: true);
+    /// <summary>
+    /// Replaces the active scene at the end of the next frame (the current frame finishes with the
+    /// old scene). The same as a background load that is never held back.
+    /// </summary>
+    public SceneLoadOperation LoadScene(string name) => LoadSceneAsync(name);
 
     /// <summary>
-    /// Loads in the background; with <c>AllowSceneActivation = false</c> the operation holds at
-    /// progress 0.9 until released.
+    /// Loads in the background: preparation takes one frame (progress 0.9), then the switch happens
+    /// at the end of a frame; with <c>AllowSceneActivation = false</c> it holds at 0.9 until released.
     /// </summary>
-    public SceneLoadOperation LoadSceneAsync(string name) => Queue(name, allowActivation: true);
-
-    private SceneLoadOperation Queue(string name, bool allowActivation)
+    public SceneLoadOperation LoadSceneAsync(string name)
     {
-        var op = new SceneLoadOperation(name) { AllowSceneActivation = allowActivation };
+        var op = new SceneLoadOperation(name);
         if (!_builders.ContainsKey(name))
         {
             Log.Error("Engine", $"scene '{name}' is not registered");
