@@ -34,7 +34,7 @@ public sealed class CommandLine
           --seed N                seed of the random source (the same seed replays the same run)
           --data-dir DIR          user data folder (default: the OS convention)
           --demo                  the engine demo: a maze of walls, 50 balls, a container
-          --gallery NAME          a gallery scene: framework, ad (rewarded video over the demo), retry (network prompt)
+          --gallery NAME          a view over a running level with seeded data; --gallery list names them
           --screenshot FILE       save the window's picture as PNG at --screenshot-frame, then quit
           --screenshot-frame N    frame for --screenshot (default 120)
           --size WxH              window size in pixels (default 540x960)

@@ -29,7 +29,11 @@ public sealed class GameApp : IDesktopApp
             prefs.LastGameLevel = "";
         }
         SplashMgr.FixedSeed = options.SeedGiven ? options.Seed : null;
-        if (options.Autoplay) AutoplayBot.Attach(world);
+        if (options.Autoplay)
+        {
+            var ads = options.Ads ?? DesktopAdsMode.Watched;
+            AutoplayBot.Attach(world, watchesVideos: ads == DesktopAdsMode.Watched);
+        }
         if (options.Headless) world.AddSystem(new StartupPace());
 
         // Each load of "Game" after a raised stored level is a won level (the level moves on only after a win).
@@ -63,6 +67,7 @@ public sealed class GameApp : IDesktopApp
             ["frames"] = frames,
             ["seed"] = world.Seed,
         };
+        foreach (var part in SummaryParts.All) part.AddTo(line);
         return JsonSerializer.Serialize(line);
     }
 

@@ -25,6 +25,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (string.Equals(options.Gallery, "list", StringComparison.OrdinalIgnoreCase))
+        {
+            foreach (var name in GalleryApps.Names) Console.WriteLine(name);
+            return 0;
+        }
         Log.AddSink(new ConsoleWarningSink());
         if (options.Language is { } lang) Tumblewise.LanguageOption.Apply(lang);
         try { return Run(options); }

@@ -10,8 +10,9 @@ public static class AutoplayBot
     /// Adds the bot to <paramref name="world"/>. With <paramref name="clickThroughDialogs"/> it also
     /// presses "Next" after each win, so it plays level after level.
     /// </summary>
+    /// <param name="watchesVideos">Whether the bot's player takes offered videos (the run's adverts are watched) or declines them.</param>
     /// <param name="careless">Take the careless way the generator wrote instead of the careful one.</param>
-    public static MazeBot Attach(World world, bool clickThroughDialogs = true, bool careless = false)
+    public static MazeBot Attach(World world, bool clickThroughDialogs = true, bool careless = false, bool watchesVideos = true)
     {
         ArgumentNullException.ThrowIfNull(world);
         var input = world.GetSystem<InputSystem>() ?? throw new InvalidOperationException("the world has no input system");
@@ -27,6 +28,6 @@ public static class AutoplayBot
         }
         var existing = world.GetSystem<MazeBot>();
         if (existing is not null) return existing;
-        return world.AddSystem(new MazeBot(manual) { ClickThroughDialogs = clickThroughDialogs, Careless = careless });
+        return world.AddSystem(new MazeBot(manual) { ClickThroughDialogs = clickThroughDialogs, Careless = careless, WatchesVideos = watchesVideos });
     }
 }

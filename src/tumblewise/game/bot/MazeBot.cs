@@ -78,7 +78,7 @@ public sealed class MazeBot : WorldSystem
         {
             _finger.Cancel();
             _level = null;
-            ClickThrough();
+            ClickThrough(playing: false);
             return;
         }
         if (!ReferenceEquals(gm, _level)) Begin(gm, maze);
@@ -90,9 +90,10 @@ public sealed class MazeBot : WorldSystem
         _peak = Math.Max(_peak, LiveBalls);
         if (_done)
         {
-            ClickThrough();
+            ClickThrough(playing: false);
             return;
         }
+        if (ClickThrough(playing: true)) return;
         if (bottle.isFilReach) { Finish(gm, maze, bottle, decided: true); return; }
         if (Time.GameTime - _levelStart > GiveUpSeconds) { Finish(gm, maze, bottle, decided: false); return; }
         Steer(maze);
@@ -252,26 +253,46 @@ public sealed class MazeBot : WorldSystem
         _ = gm;
     }
 
-    /// <summary>Presses "Next" on the level-win dialog when it shows (autoplay only).</summary>
-    private void ClickThrough()
+    /// <summary>The habits the bot follows around the level, in the order they are asked.</summary>
+    private static readonly IReadOnlyList<IBotHabit> Habits = typeof(IBotHabit).Assembly.GetTypes()
+        .Where(t => typeof(IBotHabit).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+        .Select(t => (IBotHabit)Activator.CreateInstance(t)!)
+        .OrderBy(h => h.Order).ThenBy(h => h.GetType().FullName, StringComparer.Ordinal)
+        .ToList();
+
+    private BotContext? _context;
+
+    /// <summary>Whether the player watches offered videos; set when the bot is attached.</summary>
+    public bool WatchesVideos { get; init; }
+
+    /// <summary>
+    /// Lets the habits use the finger (autoplay only): a press on the object the first willing habit
+    /// names, released on the next frame, then a short pause so the view can react.
+    /// </summary>
+    /// <returns>True while a click holds the finger (steering waits).</returns>
+    private bool ClickThrough(bool playing)
     {
-        if (!ClickThroughDialogs) return;
+        if (!ClickThroughDialogs) return false;
         if (_clickDown)
         {
             _input.PointerUp(0);
             _clickDown = false;
             _clickCooldown = 30;
-            return;
+            return true;
         }
-        if (_clickCooldown > 0) { _clickCooldown--; return; }
-        foreach (var root in World.Scenes.AllRoots())
+        if (_clickCooldown > 0) { _clickCooldown--; return false; }
+        _context ??= new BotContext(World) { WatchesVideos = WatchesVideos };
+        _context.Playing = playing;
+        foreach (var habit in Habits)
         {
-            var button = root.Transform.DescendantsAndSelf().FirstOrDefault(t => t.GameObject.Name == "AdBt" && t.GameObject.ActiveInHierarchy);
-            if (button is null) continue;
-            var at = Engine.Hosting.InputDriver.ScreenPositionOf(button.GameObject);
+            var target = habit.NextClick(_context);
+            if (target is null || !target.ActiveInHierarchy) continue;
+            if (playing) _finger.Cancel();
+            var at = Engine.Hosting.InputDriver.ScreenPositionOf(target);
             _input.PointerDown(0, at);
             _clickDown = true;
-            return;
+            return true;
         }
+        return false;
     }
 }
