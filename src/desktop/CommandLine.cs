@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? Gallery { get; private set; }
     public string? Screenshot { get; private set; }
     public int ScreenshotFrame { get; private set; } = 120;
+    public double? ScreenshotSeconds { get; private set; }
+    public string? ScreenshotOnLog { get; private set; }
     public bool Help { get; private set; }
     public string? Backend { get; private set; }
     public bool Organic { get; private set; }
@@ -43,6 +45,8 @@ public sealed class CommandLine
           --gallery NAME          a view over a running level with seeded data; --gallery list names them
           --screenshot FILE       save the window's picture as PNG at --screenshot-frame, then quit
           --screenshot-frame N    frame for --screenshot (default 120)
+          --screenshot-seconds S  take --screenshot after S seconds of wall time instead (for timed animations)
+          --screenshot-on-log T   take --screenshot at the first frame after a log line containing T
           --size WxH              window size in pixels (default 540x960)
           --level N               start at stored level N
           --autoplay              let the bot play
@@ -86,6 +90,15 @@ public sealed class CommandLine
                 case "--gallery": c.Gallery = Next(); break;
                 case "--screenshot": c.Screenshot = Path.GetFullPath(Next()); break;
                 case "--screenshot-frame": c.ScreenshotFrame = NextInt(1); break;
+                case "--screenshot-on-log": c.ScreenshotOnLog = Next(); break;
+                case "--screenshot-seconds":
+                    {
+                        var s = Next();
+                        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0 || v > 3600)
+                            throw new CommandLineException($"--screenshot-seconds expects seconds from 0 to 3600, such as 1.5, not '{s}'");
+                        c.ScreenshotSeconds = v;
+                        break;
+                    }
                 case "--size":
                     {
                         var s = Next().Split('x', 'X');

@@ -129,9 +129,15 @@ public static class Program
                 window.Open();
                 world.AddSystem(new RaylibRenderer(window));
                 app.Start(world, options);
-                if (options.Screenshot is { } shot) window.TakeScreenshot(shot, options.ScreenshotFrame);
-                int? stopAt = options.Screenshot is not null ? options.ScreenshotFrame + 1 : options.Frames;
-                window.Run(world, () => stopAt is { } n && window.FramesDrawn >= n);
+                if (options.Screenshot is { } shot)
+                {
+                    if (options.ScreenshotOnLog is { } text) window.TakeScreenshotOnLog(shot, text);
+                    else if (options.ScreenshotSeconds is { } seconds) window.TakeScreenshotAfter(shot, seconds);
+                    else window.TakeScreenshot(shot, options.ScreenshotFrame);
+                }
+                // A screenshot ends the run once taken; --frames still bounds a run that waits for one.
+                int? stopAt = options.Frames;
+                window.Run(world, () => (options.Screenshot is not null && !window.ScreenshotsPending) || (stopAt is { } n && window.FramesDrawn >= n));
                 frames = (int)window.FramesDrawn;
             }
             else

@@ -254,7 +254,7 @@ public sealed class ConfigMgr
         var format = GetMessage(key);
         try
         {
-            // Player texts follow the device language, which is the current culture.
+            // Numbers in player texts follow the player's regional format.
             return string.Format(CultureInfo.CurrentCulture, format, args ?? Array.Empty<object?>());
         }
         catch (FormatException e)
