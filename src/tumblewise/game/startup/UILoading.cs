@@ -150,7 +150,7 @@ public sealed class UILoading : BaseView
             var now = TimeMgr.Instance.NowTime;
             prefs.HeadEnterGameTime = Utils.ToSecond(now);
             string entrance = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}",
-                DeviceInfo.Member("country"), LanguageMgr.Instance.currentLanguage, now.ToString(CultureInfo.CurrentCulture), "");
+                DeviceInfo.Member("country"), LanguageMgr.Instance.currentLanguage, now.ToString(CultureInfo.InvariantCulture), "");
             Utils.Upload("user_status", entrance, "", "", "");
         }
         if (!prefs.ToDayInGame)
