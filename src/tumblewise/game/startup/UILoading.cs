@@ -135,6 +135,13 @@ public sealed class UILoading : BaseView
             if (!ok) return;
             bGetTime = true;
             LoadGameScene();
+        }, () =>
+        {
+            // No network time to be had (the player closed the prompt, or the service answered
+            // without it): the game plays on the device clock rather than wait for ever.
+            Log.Warning(Channel, "network time unavailable: playing on the device clock");
+            bGetTime = true;
+            LoadGameScene();
         });
     }
 
