@@ -32,6 +32,15 @@ public sealed class CommandLine
     public bool AbAllOn { get; private set; }
 
     public int Width { get; private set; } = 540;
+
+    /// <summary>Highest level --level accepts.</summary>
+    public const int MaxLevel = 100000;
+
+    /// <summary>
+    /// Set by the launcher, which changes into its own folder: the folder the player started it from,
+    /// against which relative paths are meant.
+    /// </summary>
+    public const string CallerDirVariable = "TUMBLEWISE_CALLER_DIR";
     public int Height { get; private set; } = 960;
 
     public const string Usage = """
@@ -62,6 +71,15 @@ public sealed class CommandLine
           --help                  this text
         """;
 
+    /// <summary>A path as the player meant it: relative ones against the folder the game was started from.</summary>
+    public static string CallerPath(string path)
+    {
+        var caller = Environment.GetEnvironmentVariable(CallerDirVariable);
+        return string.IsNullOrEmpty(caller) || !Path.IsPathFullyQualified(caller)
+            ? Path.GetFullPath(path)
+            : Path.GetFullPath(path, caller);
+    }
+
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
@@ -73,11 +91,13 @@ public sealed class CommandLine
                 if (i + 1 >= args.Length) throw new CommandLineException($"{a} needs a value");
                 return args[++i];
             }
-            int NextInt(int min)
+            int NextInt(int min, int max = int.MaxValue)
             {
                 var s = Next();
-                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
-                    throw new CommandLineException($"{a} expects a whole number of at least {min}, not '{s}'");
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+                    throw new CommandLineException(max == int.MaxValue
+                        ? $"{a} expects a whole number of at least {min}, not '{s}'"
+                        : $"{a} expects a whole number from {min} to {max}, not '{s}'");
                 return v;
             }
             switch (a)
@@ -85,10 +105,10 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--seed": c.Seed = NextInt(0); c.SeedGiven = true; break;
-                case "--data-dir": c.DataDir = Path.GetFullPath(Next()); break;
+                case "--data-dir": c.DataDir = CallerPath(Next()); break;
                 case "--demo": c.Demo = true; break;
                 case "--gallery": c.Gallery = Next(); break;
-                case "--screenshot": c.Screenshot = Path.GetFullPath(Next()); break;
+                case "--screenshot": c.Screenshot = CallerPath(Next()); break;
                 case "--screenshot-frame": c.ScreenshotFrame = NextInt(1); break;
                 case "--screenshot-on-log": c.ScreenshotOnLog = Next(); break;
                 case "--screenshot-seconds":
@@ -102,12 +122,12 @@ public sealed class CommandLine
                 case "--size":
                     {
                         var s = Next().Split('x', 'X');
-                        if (s.Length != 2 || !int.TryParse(s[0], out var w) || !int.TryParse(s[1], out var h) || w < 90 || h < 160)
+                        if (s.Length != 2 || !int.TryParse(s[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 90 || h < 160)
                             throw new CommandLineException("--size expects WIDTHxHEIGHT, at least 90x160");
                         c.Width = w; c.Height = h;
                         break;
                     }
-                case "--level": c.Level = NextInt(1); break;
+                case "--level": c.Level = NextInt(1, MaxLevel); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--verify-levels": c.VerifyLevels = Next(); break;
                 case "--backend":

@@ -18,8 +18,18 @@ public sealed class GameApp : IDesktopApp
 
     public bool NeedsBackend => true;
 
+    public int ExitCode { get; private set; }
+
     public void Start(World world, CommandLine options)
     {
+        StartupFailure.Reset();
+        // The failure's one line is already on the terminal (the log's warnings go there); a
+        // headless run then ends, a window stays open on the message.
+        StartupFailure.Reported += _ =>
+        {
+            ExitCode = 1;
+            if (options.Headless) world.RequestQuit();
+        };
         StartupScenes.Register(world);
         if (options.Level is { } level)
         {

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib;
+using Engine.Storage;
 using Engine.Time;
 
 namespace Tumblewise.Desktop;
@@ -18,8 +19,8 @@ public static class Program
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"tumblewise: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            // One line: the usage text would bury what was wrong.
+            Console.Error.WriteLine($"tumblewise: {e.Message} (--help lists the options)");
             return 2;
         }
         if (options.Help)
@@ -68,6 +69,22 @@ public static class Program
             return 2;
         }
 
+        // Without a display the window library would crash; say what to do instead.
+        if (!options.Headless && NoDisplay())
+        {
+            Console.Error.WriteLine("tumblewise: no display to open a window on; run with --headless, or under a virtual display: xvfb-run ./tumblewise");
+            return 2;
+        }
+
+        // One game per data folder: two would each write their own progress over the other's.
+        var dataDir = options.DataDir ?? DataPaths.DefaultDataDirectory();
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"tumblewise: the game is already running with the data folder '{dataDir}'; close it first, or choose another folder with --data-dir");
+            return 3;
+        }
+
         RaylibWindowHost? window = null;
         RaylibAudioBackend? audio = null;
         ManualClockSource? manualClock = null;
@@ -90,7 +107,7 @@ public static class Program
         {
             Clock = manualClock,
             Seed = options.Seed,
-            DataDirectory = options.DataDir,
+            DataDirectory = dataDir,
             Input = window is null ? new ManualInputBackend() : window.Input,
             Audio = audio,
         });
@@ -157,8 +174,13 @@ public static class Program
             window?.Dispose();
             backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-        return 0;
+        return app.ExitCode;
     }
+
+    private static bool NoDisplay() =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }
 
 /// <summary>Warnings and errors also go to the terminal, briefly; the log file has everything.</summary>

@@ -137,6 +137,13 @@ public sealed class UILoading : BaseView
             if (!ok) return;
             bGetTime = true;
             LoadGameScene();
+        }, () =>
+        {
+            // No network time to be had (the player closed the prompt, or the service answered
+            // without it): the game plays on the device clock rather than wait for ever.
+            Log.Warning(Channel, "network time unavailable: playing on the device clock");
+            bGetTime = true;
+            LoadGameScene();
         });
     }
 
@@ -152,7 +159,7 @@ public sealed class UILoading : BaseView
             var now = TimeMgr.Instance.NowTime;
             prefs.HeadEnterGameTime = Utils.ToSecond(now);
             string entrance = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}",
-                DeviceInfo.Member("country"), LanguageMgr.Instance.currentLanguage, now.ToString(CultureInfo.CurrentCulture), "");
+                DeviceInfo.Member("country"), LanguageMgr.Instance.currentLanguage, now.ToString(CultureInfo.InvariantCulture), "");
             Utils.Upload("user_status", entrance, "", "", "");
         }
         if (!prefs.ToDayInGame)
