@@ -79,12 +79,13 @@ public sealed class GameMgr : Behaviour
         _world = null;
     }
 
-    /// <summary>Withdraw hooks: the task progress from the stored level, and the claim and close notices.</summary>
+    /// <summary>Withdraw hooks: the task progress from the stored level, the claim and close notices, and no balance re-check at a claim.</summary>
     private void W()
     {
         WithdrawPrefs.Instance.TaskProgress = GamePrefs.Instance.CurLevel - 1;
         WithdrawController.GetTaskCallBackNotice += GetTaskCallBack;
         WithdrawController.CloseWithdrawComponentNotice += CloseWithdrawComponent;
+        WithdrawSubmitDialog.isPD = false;
     }
 
     /// <summary>Puzzle prizes: the lucky puzzle is mystic, and its prize is paid into the cash balance.</summary>
