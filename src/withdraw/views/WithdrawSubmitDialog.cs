@@ -30,6 +30,14 @@ public sealed class WithdrawSubmitDialog : Dialog
 
     public override string Path => "Prefabs/WithdrawSubmitView";
 
+    // It lives over the main view in that view's layer, so the approval dialog (a plain dialog)
+    // opens above it without closing it: the player comes back to it after the approval.
+    public override EViewType ViewType => EViewType.Middle;
+    public override int order => 10;
+
+    /// <summary>A dialog's first child is its dimming mask, which covers the whole screen, notch included.</summary>
+    public override void AdjustSafeArea() { }
+
     /// <summary>Keeps the card to claim and opens the dialog.</summary>
     public static void OpenData(WithdrawTaskData data, CardCfg cardCfg, int payType)
     {
