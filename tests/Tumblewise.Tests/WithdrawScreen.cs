@@ -2,6 +2,7 @@ using Common.GameCore;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
+using Tumblewise.UI;
 using WithdrawComponent;
 
 namespace Tumblewise.Tests;
@@ -13,12 +14,15 @@ internal sealed class WithdrawScreen(GameWorld g)
 
     public bool IsOpen<T>() where T : IView => UIMgr.GetState<T>() == EViewState.Open;
 
-    /// <summary>Opens the main view as the in-game cash button does: the balance first, then the view.</summary>
-    public void Open()
+    public static UIGame Game => UIMgr.GetView<UIGame>();
+
+    /// <summary>Opens the main view with a tap on the in-game withdrawal button, or on the cash item.</summary>
+    public void Open(bool viaCashItem = false)
     {
-        WithdrawController.Instance.Gem = GamePrefs.Instance.CashCount;
-        WithdrawComponentView.Open();
-        g.Frames(30);
+        var button = viaCashItem ? Game.cashItemBt!.GameObject : Game.withdrawComponentBt!.GameObject;
+        Click(button);
+        Assert.True(g.Until(() => IsOpen<WithdrawComponentView>(), 5), "the withdrawal view did not open");
+        g.Frames(10);
     }
 
     public WithdrawTaskItem Row(int cardId) => View.itemTasks.Single(r => r.Card!.id == cardId);

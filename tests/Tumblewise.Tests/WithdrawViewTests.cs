@@ -1,5 +1,6 @@
 using Common.GameCore;
 using Engine.Storage;
+using Tumblewise.ABTest;
 using WithdrawComponent;
 
 namespace Tumblewise.Tests;
@@ -11,6 +12,7 @@ public sealed class WithdrawViewTests
     private static GameWorld StartAt(int level, float cash, string? dataDir = null)
     {
         var g = new GameWorld(dataDir: dataDir);
+        GiftCardABTest.Instance.Reset0(true);
         g.StartLevel(level);
         GamePrefs.Instance.CashCount = cash;
         g.Frames(5);
@@ -29,7 +31,7 @@ public sealed class WithdrawViewTests
             using (var g = StartAt(10, 250f, dir))
             {
                 var w = new WithdrawScreen(g);
-                w.Open();
+                w.Open(viaCashItem: true);
                 Assert.Equal(TaskState.Active, w.Row(1).State);
                 Assert.Equal(TaskState.Active, w.Row(2).State);
                 Assert.Equal(TaskState.UnActive, w.Row(3).State);
@@ -40,6 +42,8 @@ public sealed class WithdrawViewTests
                 Assert.Equal(TaskState.Progress, row.State);
                 Assert.Equal(150f, GamePrefs.Instance.CashCount);
                 Assert.Equal("9/60", WithdrawScreen.TextOf(row.ProgressLabel));
+                Assert.Equal("9/60", WithdrawScreen.Game.taskTargetBtText!.Value);
+                Assert.Equal("$150", WithdrawScreen.Game.cashText!.Value);
                 string time = WithdrawScreen.TextOf(row.progressLabel);
                 Assert.Contains("1d 23h 59m", time);
                 g.Seconds(2.1f);
@@ -58,6 +62,7 @@ public sealed class WithdrawViewTests
 
             using (var g = new GameWorld(dataDir: dir))
             {
+                GiftCardABTest.Instance.Reset0(true);
                 g.StartStoredLevel();
                 var w = new WithdrawScreen(g);
                 w.Open();
@@ -86,6 +91,7 @@ public sealed class WithdrawViewTests
 
             using (var g = new GameWorld(dataDir: dir))
             {
+                GiftCardABTest.Instance.Reset0(true);
                 g.StartStoredLevel();
                 var w = new WithdrawScreen(g);
                 w.Open();
