@@ -257,4 +257,26 @@ public sealed class WithdrawViewTests
     {
         Assert.Equal(expected, WithdrawTaskItem.GetTimeText(ms));
     }
+
+    [Fact]
+    public void The_bot_claims_a_ready_card_through_the_views_and_leaves_them_closed()
+    {
+        using var g = StartAt(10, 150f);
+        Tumblewise.Bot.BotCounters.Reset();
+        Tumblewise.Bot.AutoplayBot.Attach(g.World);
+        var line = new Dictionary<string, object?>();
+
+        Assert.True(g.Until(() => Tumblewise.Bot.BotCounters.Get("cards_claimed") >= 1, 60f), "no card claimed");
+        Assert.True(g.Until(() => UIMgr.GetState<WithdrawComponentView>() != EViewState.Open
+            && UIMgr.GetState<WithdrawSubmitDialog>() != EViewState.Open, 30f), "the views stayed open");
+        Assert.Equal(1, WithdrawPrefs.Instance.GetWithdrawTask(1).TaskId);
+        Assert.Equal(50f, GamePrefs.Instance.CashCount);
+        new Tumblewise.Bot.WithdrawSummaryPart().AddTo(line);
+        Assert.Equal(1L, line["cards_claimed"]);
+        Assert.Equal(0, line["cards_in_line"]);
+
+        // With 50 left no card is ready: the bot goes back to playing and claims nothing more.
+        g.Seconds(20);
+        Assert.Equal(1, Tumblewise.Bot.BotCounters.Get("cards_claimed"));
+    }
 }

@@ -67,6 +67,16 @@ public sealed class WithdrawComponentView : FullView
         view._lastTargetTaskItem?.ShowGuide(false);
         view._lastTargetTaskItem = view.itemTasks[at];
         view._lastTargetTaskItem.ShowGuide(true);
+        view.ScrollTo(view._lastTargetTaskItem);
+    }
+
+    /// <summary>Scrolls the card list so that <paramref name="row"/> is in sight (rows share one height).</summary>
+    public void ScrollTo(WithdrawTaskItem? row)
+    {
+        if (task_scroller is null) return;
+        int index = row is null ? -1 : itemTasks.IndexOf(row);
+        task_scroller.StopMovement();
+        task_scroller.VerticalNormalizedPosition = index <= 0 || itemTasks.Count < 2 ? 1f : 1f - (float)index / (itemTasks.Count - 1);
     }
 
     /// <summary>
@@ -138,7 +148,8 @@ public sealed class WithdrawComponentView : FullView
         SelectPayTypeNotices?.Invoke(CurrentPayType);
         haveGetTask = false;
         _lastTargetTaskItem?.ShowGuide(false);
-        if (task_scroller is not null) task_scroller.VerticalNormalizedPosition = 1f;
+        // A card that is ready to cash out is what the player came for: bring the first one into sight.
+        ScrollTo(itemTasks.FirstOrDefault(r => r.State == TaskState.Active));
     }
 
     public void SelectPayTypeHandler(int type) => CurrentPayType = type;
