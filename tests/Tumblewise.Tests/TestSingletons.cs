@@ -58,6 +58,8 @@ internal static class TestSingletons
         WithdrawPrefs.ResetInstance();
         WithdrawController.ResetInstance();
         WithdrawMgr.ResetInstance();
+        WithdrawComponentView.ResetStatics();
+        WithdrawSubmitDialog.isPD = true;
         ServerMgr.ResetInstance();
         FullAdABTest.ResetInstance();
         GiftCardABTest.ResetInstance();

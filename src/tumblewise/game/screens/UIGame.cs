@@ -94,8 +94,6 @@ public sealed class UIGame : BaseView
         // The settings and shop views are not in the game yet: their buttons stay hidden until they are.
         settingBt?.GameObject.SetUIActive(false);
         shopBt?.GameObject.SetUIActive(false);
-        // The withdrawal view is not in the game yet: the cash item shows the balance but takes no clicks.
-        if (cashItemBt is not null) cashItemBt.Interactable = false;
 
         GameModel.Instance.RegisterDataUpdate(this);
         _clock = StartCoroutine(PlayClock());
@@ -188,8 +186,8 @@ public sealed class UIGame : BaseView
         if (GiftCardABTest.Instance.bSwitch)
         {
             WithDrawProgressUpdate();
-            // The withdrawal view and the prize board are not in the game yet: their buttons stay hidden until they are.
-            withdrawComponentBt?.GameObject.SetUIActive(false);
+            withdrawComponentBt?.GameObject.SetUIActive(true);
+            // The prize board is not in the game yet: its button stays hidden until it is.
             prozesBt?.GameObject.SetUIActive(false);
         }
         else
@@ -299,8 +297,12 @@ public sealed class UIGame : BaseView
         GameMgr.instance?.PlayFullAd("reset", 1, null);
     }
 
-    /// <summary>The withdrawal view is not in the game yet; its buttons take no clicks until it is.</summary>
-    public void WithdrawComponentBt() { }
+    /// <summary>The withdrawal button and the cash item: the component sees the cash balance, then its view opens.</summary>
+    public void WithdrawComponentBt()
+    {
+        WithdrawController.Instance.Gem = GamePrefs.Instance.CashCount;
+        WithdrawComponentView.Open();
+    }
 
     /// <summary>The shop is not in the game yet; its button is hidden until it is.</summary>
     public void ShopClick() { }
