@@ -12,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The data folder, the log and the window title are named after the game.
+        AppIdentity.Current = new AppIdentity("tumblewise", "Tumblewise");
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -77,7 +79,9 @@ public static class Program
         }
         else
         {
+            #pragma warning disable RS0030 // a headless run starts its manual clock at the wall time, then owns it
             manualClock = new ManualClockSource(DateTime.UtcNow);
+            #pragma warning restore RS0030
             // The window measures text with the real shaper; headless runs do too, so layouts agree.
             Engine.UI.TextMeasure.Measurer = new RaylibTextMeasurer();
         }
