@@ -37,6 +37,8 @@ public sealed class GaugeLook : Behaviour
 
     protected override void LateUpdate()
     {
+        // An empty bar draws nothing rather than a sliver at its foot.
+        if (fill is not null) fill.Enabled = animator is { NormalizedTime: > 0f };
         int now = animator is not null && animator.NormalizedTime >= TargetMark - 1e-4f ? 1 : 0;
         if (now == _shown) return;
         bool pop = _shown == 0 && now == 1;
