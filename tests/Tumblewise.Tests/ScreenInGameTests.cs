@@ -193,5 +193,6 @@ public sealed class ScreenInGameTests
         Assert.Empty(fly.icons);
         g.Seconds(3f);
         Assert.Equal(1, done);
+        Assert.DoesNotContain(g.Logs.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Warning && l.Channel == "UI");
     }
 }

@@ -52,7 +52,11 @@ public sealed class FlyToastView : BaseView
         end = Local(end, toLocal);
         if (startPt is not null) startPt.LocalPosition = start;
         if (endPt is not null) endPt.LocalPosition = end;
-        WaitForSeconds(CloseSeconds, Close);
+        WaitForSeconds(CloseSeconds, () =>
+        {
+            // An earlier timer may already have closed the view (the shared-view rule).
+            if (UIMgr.GetState<FlyToastView>() == EViewState.Open) Close();
+        });
 
         var (scatter, burst, flight, scale) = Timings(iconType);
         int arrived = 0;
