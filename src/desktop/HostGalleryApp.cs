@@ -18,6 +18,8 @@ public sealed class HostGalleryApp : IDesktopApp
 
     public void Start(World world, CommandLine options)
     {
+        // The game's app face, as the splash sets it up: the prompt speaks the player's language.
+        Tumblewise.Face.AppFaceMgr.Assemble();
         GameScene.Register(world);
         world.Scenes.LoadSceneNow(GameScene.Name);
         var opener = new GameObject("GalleryOpener").AddComponent<Opener>();

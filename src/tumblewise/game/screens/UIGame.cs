@@ -158,9 +158,9 @@ public sealed class UIGame : BaseView
 
     public void ShowCg() { }
 
-    /// <summary>World position of the cash icon: where flying cash icons land.</summary>
+    /// <summary>Where flying cash icons land: the centre of the cash icon, in canvas space (see <see cref="UI.FlyToastView.PositionOf"/>).</summary>
     public Vector3 GetCashItemPos() =>
-        Find(gameObject, CashItemPath + "/Image", ignoreError: true)?.Transform.Position ?? Vector3.Zero;
+        Find<RectTransform>(gameObject, CashItemPath + "/Image", ignoreError: true) is { } icon ? UI.FlyToastView.PositionOf(icon) : Vector3.Zero;
 
     /// <summary>A small shake of the cash item as a flying icon lands on it.</summary>
     public void ShakeCashItem()
