@@ -18,6 +18,7 @@ internal static class RewardSprites
         yield return Glow();
         yield return StripCell();
         yield return StripSelect();
+        yield return StripPointer();
         yield return Row("scroll bar_Blue", new SKColor(0xFF4F78D8), new SKColor(0xFF3A5CB8), new SKColor(0xFF2A4590));
         yield return Row("scroll bar_yellow", new SKColor(0xFFFFD45A), new SKColor(0xFFF5A623), new SKColor(0xFFC47A0E));
     }
@@ -130,6 +131,16 @@ internal static class RewardSprites
         using var rim = Stroke(new SKColor(0xFFFF8A1F), 5);
         c.DrawPath(body, rim);
         Sparkle(c, 22, 20, 8);
+    });
+
+    private static SpriteDef StripPointer() => new("strip_pointer", 64, 48, c =>
+    {
+        using var arrow = Polygon(new(6, 6), new(58, 6), new(32, 42));
+        Shadow(c, arrow, 2, 2, 0x50);
+        using (var fill = FillVertical(arrow.Bounds, new SKColor(0xFFFFE680), new SKColor(0xFFFF8A1F)))
+            c.DrawPath(arrow, fill);
+        using var rim = Stroke(new SKColor(0xFFC45A0E), 3);
+        c.DrawPath(arrow, rim);
     });
 
     // A pill-shaped row backdrop that stretches across the list.
