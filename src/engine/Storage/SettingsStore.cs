@@ -254,7 +254,9 @@ public sealed class SettingsStore
 
     private void SetAside(string path, string why)
     {
+        #pragma warning disable RS0030 // the set-aside file is named by the wall time a person looks for
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        #pragma warning restore RS0030
         var aside = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
         try
