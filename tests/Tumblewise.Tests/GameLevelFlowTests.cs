@@ -145,7 +145,7 @@ public sealed class GameLevelFlowTests
 
     private sealed class OtherDialog : Dialog
     {
-        public override string Path => "Game/StandIn/UIWinLevel";
+        public override string Path => "UI/UIRateUs";
         public override void Init() { }
         public override void OnShow() { }
         public override void UpdateData(int code) { }
