@@ -100,6 +100,7 @@ public static class Program
             Ads = ads,
             Organic = options.Organic,
             Country = options.Country,
+            DeviceSeed = options.SeedGiven ? options.Seed : null,
             // The advert gallery holds its video long enough for a person, or a screenshot, to look at it.
             VideoSeconds = string.Equals(options.Gallery, "ad", StringComparison.OrdinalIgnoreCase) ? 30f : 5f,
         });
@@ -112,7 +113,15 @@ public static class Program
         BackendLink? backend = null;
         try
         {
-            if (app.NeedsBackend) backend = BackendLink.ConnectAsync(options.Backend).GetAwaiter().GetResult();
+            if (app.NeedsBackend)
+            {
+                try { backend = BackendLink.ConnectAsync(options.Backend, options.AbAnswers, options.AbAllOn).GetAwaiter().GetResult(); }
+                catch (CommandLineException e)
+                {
+                    Console.Error.WriteLine($"tumblewise: {e.Message}");
+                    return 2;
+                }
+            }
             if (window is not null)
             {
                 window.Open();
