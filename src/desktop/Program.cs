@@ -12,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The data folder, the log and the window title are named after the game.
+        AppIdentity.Current = new AppIdentity("tumblewise", "Tumblewise");
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
