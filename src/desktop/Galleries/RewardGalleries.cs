@@ -25,11 +25,7 @@ public sealed class RewardGalleries : IGallerySet
             chest.Open();
             if (chest.chestWinItems.Count > 0) chest.Tap(chest.chestWinItems[0]);
         })),
-        new("rank", () => new ViewGalleryApp(SeedRank, _ =>
-        {
-            if (GameManager.instance is { } gm) gm.playingCent = 123f;
-            UIMgr.GetView<WinPanel>().Open();
-        })),
+        new("rank", () => new ViewGalleryApp(SeedRank, _ => KeepRankOpen())),
         new("rateus", () => new ViewGalleryApp(Seed, _ =>
         {
             var rate = UIMgr.GetView<UIRateUs>();
@@ -37,6 +33,24 @@ public sealed class RewardGalleries : IGallerySet
             rate.Choose(3);
         })),
     ];
+
+    // The panel closes itself once its list has settled and the next level starts; the gallery opens it again over each level.
+    private static void KeepRankOpen()
+    {
+        var keeper = new GameObject("RankGallery").AddComponent<RankKeeper>();
+        GameObject.DontDestroyOnLoad(keeper.GameObject);
+    }
+
+    private sealed class RankKeeper : Behaviour
+    {
+        protected override void Update()
+        {
+            if (GameManager.instance is not { } gm || !IsAlive(gm) || gm.Maze is null) return;
+            if (UIMgr.GetState<WinPanel>() == EViewState.Open) return;
+            gm.playingCent = 123f;
+            UIMgr.GetView<WinPanel>().Open();
+        }
+    }
 
     private static void Seed(World world, CommandLine options)
     {
@@ -62,5 +76,6 @@ public sealed class RewardGalleries : IGallerySet
         var prefs = GamePrefs.Instance;
         prefs.All_Cent_Have_Got = 3450f;
         prefs.SelfRank = 990;
+        prefs.UIRateIsOk = true;
     }
 }

@@ -117,6 +117,7 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
         lb_multiple?.GameObject.SetActive(false);
         tap?.GameObject.SetActive(false);
         ShowAmount(PlayingCent);
+        if (m_multipleList is { Count: > 0 } strip) BuildStrip(strip, 2 * strip.Count);
         if (verticalScroller is not null)
         {
             verticalScroller.ItemCount = SystemCfg.GetInt(SystemCfg.RankListLengthId);
@@ -199,26 +200,39 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
         if (NextBtn is not null) NextBtn.Interactable = false;
         _clickClaimLb = true;
         m_multipleIdx = RewardRules.DrawTimesIndex(CurrentStage?.timesWeight ?? Array.Empty<int>());
-        int count = list.Count;
-        int n = m_multipleIdx + 2 * count;
+        int n = m_multipleIdx + 2 * list.Count;
+        BuildStrip(list, n);
+        end = n * StripItemWidth;
+        m_get = m_itemCache.Count >= StripOffset ? m_itemCache[^StripOffset] : null;
+        isBusying = true;
+    }
+
+    /// <summary>
+    /// Lays out strip items 0 … n − 1 (item k shows entry (k + 4) mod count), led by a few items to
+    /// their left so the strip looks full before it moves.
+    /// </summary>
+    private void BuildStrip(JsonArray list, int n)
+    {
         ReleaseStrip();
-        for (int k = 0; k < n; k++)
+        if (m_Content is null) return;
+        int count = list.Count;
+        for (int k = -StripLead; k < n; k++)
         {
             var cell = ResMgr.Instance.GetObjectFromPool(StripItemTemplate, m_Content);
             if (cell is null) continue;
             if (cell.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(StripStartX + k * StripItemWidth, 0f);
             if (cell.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } label)
             {
-                label.Value = "<size=28>X</size>" + RewardTimesCfg.TimesText(list, (k + StripOffset) % count);
+                label.Value = "<size=28>X</size>" + RewardTimesCfg.TimesText(list, ((k + StripOffset) % count + count) % count);
                 label.Color = Engine.Core.Color.White;
             }
             cell.Transform.Find("select")?.GameObject.SetActive(false);
             m_itemCache.Add(cell);
         }
-        end = n * StripItemWidth;
-        m_get = m_itemCache.Count >= StripOffset ? m_itemCache[^StripOffset] : null;
-        isBusying = true;
     }
+
+    /// <summary>Items left of item 0, enough to fill the strip's window at rest.</summary>
+    private const int StripLead = 8;
 
     public override void Update()
     {

@@ -183,9 +183,19 @@ public sealed class UIWinLevel : Dialog
         if (Find<Image>("Panel/Fill/CardImg") is not { } img) return;
         int method = 2;
         if (goodsType == GoodsType.Cash && WithdrawController.Instance.GetCurrencyCfg()?.CountryMethods is { Length: > 0 } methods) method = methods[0];
-        // The atlas is the withdrawal's; until it holds the method's card the gift picture stays.
-        if (ResMgr.Instance.LoadSpriteWithAtlas(CardAtlas, "pay_method" + method.ToString(CultureInfo.InvariantCulture)) is { } sprite) img.Sprite = sprite;
+        // The atlas is the withdrawal's; without the method's card the gift picture stays.
+        if (s_noCardAtlas) return;
+        var atlas = ResMgr.Instance.LoadSpriteAtlas(CardAtlas);
+        if (atlas is null)
+        {
+            s_noCardAtlas = true;
+            return;
+        }
+        string no = method.ToString(CultureInfo.InvariantCulture);
+        if ((atlas.GetSprite("pay_method" + no) ?? atlas.GetSprite("method_" + no)) is { } sprite) img.Sprite = sprite;
     }
+
+    private static bool s_noCardAtlas;
 
     private void RefreshChestBar()
     {
