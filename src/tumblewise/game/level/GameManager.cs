@@ -7,6 +7,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Routines;
 using Tumblewise.Platform;
+using Tumblewise.UI;
 
 namespace Tumblewise;
 
@@ -277,15 +278,22 @@ public sealed class GameManager : Behaviour
         var prefs = GamePrefs.Instance;
         playingCent = (winReward + chestReward + prefs.SW_Coins) * 100f;
         prefs.SW_Coins = 0f;
-        WinPanel.Open();
+        UIMgr.GetView<WinPanel>().Open();
     }
 
-    /// <summary>The rank panel closed: a paced advert, then the next level.</summary>
+    /// <summary>The rank panel closed: a paced advert (or, at its moment, the rate-us dialog), then the next level.</summary>
     public void CloseUIWinPanel()
     {
-        GameMgr.instance?.PlayFullAd("rank", 4, null);
+        int level = GamePrefs.Instance.CurLevel;
+        bool rate = RateUsMoment.IsDue(level);
+        if (!rate) GameMgr.instance?.PlayFullAd("rank", 4, null);
         uIGame?.SetCashHight(false);
         GameModel.Instance.DataUpdate(0);
+        if (rate)
+        {
+            RateUsMoment.Open(level, CloseUIRateUs);
+            return;
+        }
         NextLevel();
     }
 

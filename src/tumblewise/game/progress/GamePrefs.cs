@@ -93,6 +93,12 @@ public sealed class GamePrefs
         set => PlayerPrefs.SetInt("Game_Self_Rank", value);
     }
 
+    /// <summary>Lifetime earnings in cents, which decide the rank; the rank panel adds to it, spending never takes from it.</summary>
+    public float All_Cent_Have_Got { get => GetFloat("All_Cent_Have_Got", 0f); set => SetFloat("All_Cent_Have_Got", value); }
+
+    /// <summary>The level at which the rate-us dialog last opened; 0 before the first time.</summary>
+    public int UIRateUsLastLevel { get => GetInt("UIRateUsLastLevel", 0); set => SetInt("UIRateUsLastLevel", value); }
+
     public int UIRateUsOpenCount { get => GetInt("UIRateUsOpenCount", 0); set => SetInt("UIRateUsOpenCount", value); }
     public bool UIRateIsOk { get => GetBool("UIRateIsOk", false); set => SetBool("UIRateIsOk", value); }
 
