@@ -11,4 +11,7 @@ internal sealed record SpriteDef(string Name, int Width, int Height, Action<SKCa
     public int[] Border { get; init; } = [0, 0, 0, 0];
 
     public float[]? Pivot { get; init; }
+
+    /// <summary>The built folder the sprite goes to; a folder of sprites is also an atlas.</summary>
+    public string Folder { get; init; } = SpriteStep.OutputFolder;
 }

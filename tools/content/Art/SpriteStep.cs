@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Tumblewise.Content;
 
 /// <summary>
-/// Draws every sprite into Sprites/&lt;name&gt;.png with a sidecar Sprites/&lt;name&gt;.json giving its size,
+/// Draws every sprite into Sprites/&lt;name&gt;.png (or its own folder) with a sidecar Sprites/&lt;name&gt;.json giving its size,
 /// 9-slice border (left, bottom, right, top in pixels) and, for some, a pivot.
 /// </summary>
 internal sealed class SpriteStep : IContentStep
@@ -19,6 +19,7 @@ internal sealed class SpriteStep : IContentStep
         .. ItemSprites.All(),
         .. HintSprites.All(),
         LogoSprite.Define(),
+        .. PuzzleSprites.All(),
     ];
 
     public string Run(StepContext context)
@@ -31,8 +32,8 @@ internal sealed class SpriteStep : IContentStep
         {
             var sprite = sprites[i];
             string origin = $"sprite '{sprite.Name}'";
-            context.Add($"{OutputFolder}/{sprite.Name}.png", images[i], origin);
-            context.Add($"{OutputFolder}/{sprite.Name}.json", Sidecar(sprite), origin);
+            context.Add($"{sprite.Folder}/{sprite.Name}.png", images[i], origin);
+            context.Add($"{sprite.Folder}/{sprite.Name}.json", Sidecar(sprite), origin);
         }
         if (ArtFonts.Bold is null)
             context.Warn("no bold system font found; the logo and the $ marks are drawn from shapes");
