@@ -52,6 +52,7 @@ internal static class PuzzleSprites
         yield return InFolder(new SpriteDef("bar_bg", 600, 56, BarBackground));
         yield return InFolder(new SpriteDef("bar_fill", 600, 56, BarFill));
         yield return InFolder(new SpriteDef("card_bg", 256, 256, Card) { Border = [60, 60, 60, 60] });
+        yield return InFolder(new SpriteDef("board_bg", 270, 480, BoardBackground));
     }
 
     private static SpriteDef InFolder(SpriteDef sprite) => sprite with { Folder = Folder };
@@ -739,5 +740,24 @@ internal static class PuzzleSprites
             c.DrawPath(body, fill);
         using var line = Stroke(new SKColor(0xFFD3DBE8), 2);
         c.DrawPath(body, line);
+    }
+
+    // Deep violet to blue with faint jigsaw outlines: the board's backdrop, stretched over the screen.
+    private static void BoardBackground(SKCanvas c)
+    {
+        var rect = new SKRect(0, 0, 270, 480);
+        using (var fill = FillVertical(rect, new SKColor(0xFF5B3FC4), new SKColor(0xFF3A4FC8), new SKColor(0xFF2A2F86)))
+            c.DrawRect(rect, fill);
+        using var line = Stroke(White.Alpha(0x12), 2.5f);
+        for (int row = 0; row < 6; row++)
+            for (int col = 0; col < 4; col++)
+            {
+                float x = col * 80 - (row % 2) * 40, y = row * 90;
+                using var piece = Jigsaw(new SKRect(x + 10, y + 20, x + 60, y + 70));
+                c.DrawPath(piece, line);
+            }
+        using var glow = Fill(White.Alpha(0x20));
+        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 40);
+        c.DrawCircle(135, 60, 90, glow);
     }
 }
