@@ -82,6 +82,8 @@ public sealed class CongratulationDialog : Dialog
         if (name is not null) name.Value = Model.GetGoodsNameByGoodsId(goods, true);
         setProgress(Model.GetGoodsNumByGoodsId(goods), Target(goods), true);
         if (icon is not null) icon.Sprite = PuzzleUtils.LoadSprite(Model.GetGoodsIconByGoodsId(goods, true));
+        if (Find<Text>(gameObject, "Panel/amount/Text", true) is { } amount)
+            amount.Value = "+" + puzzleInfo.GoodsNum.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
         UIMgr.SetActive(btn_claim, !needADs);
         UIMgr.SetActive(btn_claim_ad, needADs);
         UIMgr.SetActive(btn_thanks, needADs);
