@@ -23,6 +23,12 @@ public sealed class CommandLine
     public string? VerifyLevels { get; private set; }
     public DesktopAdsMode? Ads { get; private set; }
     public System.Globalization.CultureInfo? Language { get; private set; }
+    /// <summary>AB answers fixed for the run (--ab NAME=VALUE): test id or name → variant name.</summary>
+    public Dictionary<string, string> AbAnswers { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>--ab all-on: every feature switch on.</summary>
+    public bool AbAllOn { get; private set; }
+
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 
@@ -43,6 +49,8 @@ public sealed class CommandLine
           --verify-levels A-B     play mazes A to B headless with the bot and report
           --backend URL           use this back-end instead of the embedded one
           --organic               behave as an organic install (no paid-install features)
+          --ab NAME=VARIANT       the embedded back-end answers AB test NAME (id or name) with VARIANT
+          --ab all-on             every feature switch on: gift cards, prize unlock at its earliest option
           --ads MODE              how adverts answer: show, watched, skipped, nofill or off
                                   (default: in-window adverts; watched when headless or autoplaying)
           --country XX            install country (default: the OS locale's region)
@@ -98,6 +106,15 @@ public sealed class CommandLine
                         break;
                     }
                 case "--organic": c.Organic = true; break;
+                case "--ab":
+                    {
+                        var s = Next().Trim();
+                        if (string.Equals(s, "all-on", StringComparison.OrdinalIgnoreCase)) { c.AbAllOn = true; break; }
+                        int eq = s.IndexOf('=');
+                        if (eq <= 0 || eq == s.Length - 1) throw new CommandLineException($"--ab expects NAME=VARIANT or all-on, not '{s}'");
+                        c.AbAnswers[s[..eq].Trim()] = s[(eq + 1)..].Trim();
+                        break;
+                    }
                 case "--ads":
                     {
                         var s = Next();
@@ -122,6 +139,8 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (c.AbAllOn && c.Organic) throw new CommandLineException("--ab all-on turns the paid-install features on; drop --organic");
+        if ((c.AbAllOn || c.AbAnswers.Count > 0) && c.Backend is not null) throw new CommandLineException("--ab sets the embedded back-end's answers; drop --backend");
         if (c.Screenshot is not null && c.Headless) throw new CommandLineException("--screenshot needs the window; drop --headless");
         return c;
     }

@@ -12,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The data folder, the log and the window title are named after the game.
+        AppIdentity.Current = new AppIdentity("tumblewise", "Tumblewise");
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -100,6 +102,7 @@ public static class Program
             Ads = ads,
             Organic = options.Organic,
             Country = options.Country,
+            DeviceSeed = options.SeedGiven ? options.Seed : null,
             // The advert gallery holds its video long enough for a person, or a screenshot, to look at it.
             VideoSeconds = string.Equals(options.Gallery, "ad", StringComparison.OrdinalIgnoreCase) ? 30f : 5f,
         });
@@ -112,7 +115,15 @@ public static class Program
         BackendLink? backend = null;
         try
         {
-            if (app.NeedsBackend) backend = BackendLink.ConnectAsync(options.Backend).GetAwaiter().GetResult();
+            if (app.NeedsBackend)
+            {
+                try { backend = BackendLink.ConnectAsync(options.Backend, options.AbAnswers, options.AbAllOn).GetAwaiter().GetResult(); }
+                catch (CommandLineException e)
+                {
+                    Console.Error.WriteLine($"tumblewise: {e.Message}");
+                    return 2;
+                }
+            }
             if (window is not null)
             {
                 window.Open();

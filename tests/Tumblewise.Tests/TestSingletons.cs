@@ -39,6 +39,7 @@ internal static class TestSingletons
         HostRegistry.Clear();
         GameToPlatform.Reset();
         UrlLauncher.Opener = null;
+        AudioMgr.DeviceVibrator = null;
         AppFaceMgr.ResetInstance();
         AppFaceMgr.RewardedVideo = null;
         Common.AppFace.ResetInstance();

@@ -18,6 +18,7 @@ internal sealed class SpriteStep : IContentStep
         .. UiSprites.All(),
         .. ItemSprites.All(),
         .. HintSprites.All(),
+        .. HudSprites.All(),
         LogoSprite.Define(),
         .. PuzzleSprites.All(),
     ];
