@@ -88,6 +88,7 @@ public sealed class PuzzlePrizesView : FullView
     public override void OnShow()
     {
         UpdatePrizesList();
+        ScrollToClaimable();
         UpdatePuzzleBubble();
         UpdateLuckySpin();
         Model.RegisterDataUpdate(this);
@@ -136,6 +137,18 @@ public sealed class PuzzlePrizesView : FullView
     public void UpdatePrizesList()
     {
         foreach (var item in _puzzleItems) item.UpdateItem();
+    }
+
+    /// <summary>A puzzle ready to claim is brought into view, so the player sees it at once.</summary>
+    private void ScrollToClaimable()
+    {
+        if (puzzleContent is not RectTransform content || content.Parent is not RectTransform viewport) return;
+        int ready = _puzzleItems.FindIndex(item => item.rateNum >= 1f);
+        if (ready < 0) return;
+        float view = viewport.LocalRect.Width;
+        float x = -(16 + RowWidth * ready) + (view - RowWidth) / 2;
+        float min = Math.Min(0, view - content.SizeDelta.X);
+        content.AnchoredPosition = new Vector2(Math.Clamp(x, min, 0), content.AnchoredPosition.Y);
     }
 
     // ---- bubbles --------------------------------------------------------------------------------

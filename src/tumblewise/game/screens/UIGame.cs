@@ -190,7 +190,7 @@ public sealed class UIGame : BaseView
             WithDrawProgressUpdate();
             // The withdrawal view and the prize board are not in the game yet: their buttons stay hidden until they are.
             withdrawComponentBt?.GameObject.SetUIActive(false);
-            prozesBt?.GameObject.SetUIActive(false);
+            prozesBt?.GameObject.SetUIActive(PrizeUnlockABTest.Instance.bSwitch);
         }
         else
         {
@@ -205,7 +205,7 @@ public sealed class UIGame : BaseView
         if (!GiftCardABTest.Instance.bSwitch || isStartLuckyBubble) return;
         if (!PrizeUnlockABTest.Instance.IsPuzzlePrizesOpen()) return;
         isStartLuckyBubble = true;
-        // The lucky bubble is not in the game yet; once it is: PrizesControl.StartLuckyBubble(root, Duration, Option).
+        if (root is { } screen) PrizeEntrance.StartLuckyBubbles(screen);
     }
 
     // ---- task panel -------------------------------------------------------------------------
@@ -305,8 +305,8 @@ public sealed class UIGame : BaseView
     /// <summary>The shop is not in the game yet; its button is hidden until it is.</summary>
     public void ShopClick() { }
 
-    /// <summary>The prize board is not in the game yet; its button is hidden until it is.</summary>
-    public void ProzesBt() { }
+    /// <summary>The prize board once the prizes are open, else the unlock dialog with the balance still needed.</summary>
+    public void ProzesBt() => PrizeEntrance.Open();
 
     /// <summary>The task bar toggles its description bubble.</summary>
     public void WClick()
