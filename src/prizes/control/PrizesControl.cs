@@ -1,7 +1,6 @@
 using System.Collections;
 using Common.GameCore;
 using Engine.Core;
-using Engine.Routines;
 using EngineTime = Engine.Time.Time;
 
 namespace PrizeGame;
@@ -30,8 +29,6 @@ public sealed class PrizesControl : BaseControl<PrizesControl>
         EViewType.SubDialog, EViewType.Middle, EViewType.Dialog, EViewType.Guide, EViewType.Transition, EViewType.Other,
     };
 
-    private Routine? _watch;
-
     public PrizesModel model => PrizesModel.Instance;
 
     protected override void Init()
@@ -39,6 +36,7 @@ public sealed class PrizesControl : BaseControl<PrizesControl>
         model.ReadPuzzlePrizesModel();
         _clocker = new Clocker(UIMgr.Instance);
         initTime = EngineTime.LocalNow;
+        StartCoroutine(WatchCover());
     }
 
     /// <summary>
@@ -73,17 +71,12 @@ public sealed class PrizesControl : BaseControl<PrizesControl>
         model.bubbleInfo = piece;
         BubbleItem = new LuckyBubbleItem(parent, piece);
         if (isPause) BubbleItem.PauseBubble();
-        _watch?.Stop();
-        _watch = StartCoroutine(WatchCover());
     }
 
     /// <summary>Forgets the bubble and counts the full interval again.</summary>
     public void ResetClock()
     {
         BubbleItem = null;
-        _watch?.Stop();
-        _watch = null;
-        if (isPause) ResumeGame();
         _clocker?.StopClocker();
         _clocker?.StartRealTimeClocker(OnClocking, duration);
     }
@@ -112,12 +105,12 @@ public sealed class PrizesControl : BaseControl<PrizesControl>
         return false;
     }
 
-    // While a bubble is on screen, freezes it whenever something covers the screen.
+    // Every frame: a bubble on screen freezes while something covers the screen and flies on after.
     private IEnumerator WatchCover()
     {
-        while (BubbleItem is not null)
+        while (true)
         {
-            bool covered = IsCovered();
+            bool covered = BubbleItem is not null && IsCovered();
             if (covered && !isPause) PauseGame();
             else if (!covered && isPause) ResumeGame();
             yield return null;
