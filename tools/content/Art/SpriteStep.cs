@@ -22,6 +22,7 @@ internal sealed class SpriteStep : IContentStep
         LogoSprite.Define(),
         .. RewardSprites.All(),
         .. FlagSprites.All(),
+        .. PuzzleSprites.All(),
     ];
 
     public string Run(StepContext context)

@@ -187,8 +187,7 @@ public sealed class UIGame : BaseView
         {
             WithDrawProgressUpdate();
             withdrawComponentBt?.GameObject.SetUIActive(true);
-            // The prize board is not in the game yet: its button stays hidden until it is.
-            prozesBt?.GameObject.SetUIActive(false);
+            prozesBt?.GameObject.SetUIActive(PrizeUnlockABTest.Instance.bSwitch);
         }
         else
         {
@@ -203,7 +202,7 @@ public sealed class UIGame : BaseView
         if (!GiftCardABTest.Instance.bSwitch || isStartLuckyBubble) return;
         if (!PrizeUnlockABTest.Instance.IsPuzzlePrizesOpen()) return;
         isStartLuckyBubble = true;
-        // The lucky bubble is not in the game yet; once it is: PrizesControl.StartLuckyBubble(root, Duration, Option).
+        if (root is { } screen) PrizeEntrance.StartLuckyBubbles(screen);
     }
 
     // ---- task panel -------------------------------------------------------------------------
@@ -307,8 +306,8 @@ public sealed class UIGame : BaseView
     /// <summary>The shop is not in the game yet; its button is hidden until it is.</summary>
     public void ShopClick() { }
 
-    /// <summary>The prize board is not in the game yet; its button is hidden until it is.</summary>
-    public void ProzesBt() { }
+    /// <summary>The prize board once the prizes are open, else the unlock dialog with the balance still needed.</summary>
+    public void ProzesBt() => PrizeEntrance.Open();
 
     /// <summary>The task bar toggles its description bubble.</summary>
     public void WClick()
