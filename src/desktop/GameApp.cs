@@ -35,6 +35,7 @@ public sealed class GameApp : IDesktopApp
             AutoplayBot.Attach(world, watchesVideos: ads == DesktopAdsMode.Watched);
         }
         if (options.Headless) world.AddSystem(new StartupPace());
+        DevPanels.Attach(options.Dev);
 
         // Each load of "Game" after a raised stored level is a won level (the level moves on only after a win).
         _lastLevel = GamePrefs.Instance.CurLevel;

@@ -31,6 +31,8 @@ public static class Program
             return 0;
         }
         Log.AddSink(new ConsoleWarningSink());
+        // Kept for the in-game log viewer.
+        LogHistory.Install();
         if (options.Language is { } lang) Tumblewise.LanguageOption.Apply(lang);
         try { return Run(options); }
         catch (Exception e)

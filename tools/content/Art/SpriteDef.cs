@@ -11,4 +11,7 @@ internal sealed record SpriteDef(string Name, int Width, int Height, Action<SKCa
     public int[] Border { get; init; } = [0, 0, 0, 0];
 
     public float[]? Pivot { get; init; }
+
+    /// <summary>The content folder the sprite goes to; an atlas is a folder of its own.</summary>
+    public string Folder { get; init; } = SpriteStep.OutputFolder;
 }

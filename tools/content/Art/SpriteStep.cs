@@ -19,6 +19,7 @@ internal sealed class SpriteStep : IContentStep
         .. ItemSprites.All(),
         .. HintSprites.All(),
         LogoSprite.Define(),
+        .. ShopSprites.All(),
     ];
 
     public string Run(StepContext context)
@@ -31,8 +32,8 @@ internal sealed class SpriteStep : IContentStep
         {
             var sprite = sprites[i];
             string origin = $"sprite '{sprite.Name}'";
-            context.Add($"{OutputFolder}/{sprite.Name}.png", images[i], origin);
-            context.Add($"{OutputFolder}/{sprite.Name}.json", Sidecar(sprite), origin);
+            context.Add($"{sprite.Folder}/{sprite.Name}.png", images[i], origin);
+            context.Add($"{sprite.Folder}/{sprite.Name}.json", Sidecar(sprite), origin);
         }
         if (ArtFonts.Bold is null)
             context.Warn("no bold system font found; the logo and the $ marks are drawn from shapes");

@@ -9,8 +9,8 @@ namespace Tumblewise;
 
 /// <summary>
 /// Stand-in for the in-game screen: the level number, the level's ball count, the bottle's count
-/// against its target, the cash balance and a restart button, with the play-time counter. The
-/// shop, withdrawal and prize parts of the full screen are not here yet.
+/// against its target, the cash balance, the restart, settings and shop buttons, and the play-time counter. The
+/// withdrawal and prize parts of the full screen are not here yet.
 /// </summary>
 public sealed class UIGame : BaseView
 {
@@ -44,6 +44,8 @@ public sealed class UIGame : BaseView
         ballScore = Find<Text>("Panel/BottomPanel/CurTarget/CurCount");
         finalBalScore = Find<Text>("Panel/BottomPanel/CurTarget/TotalCount");
         Find<UIButton>("Panel/BottomPanel/RestartBt")?.OnClick(_ => RestartClick());
+        Find<UIButton>("Panel/BottomPanel/SettingBt")?.OnClick(_ => Setting());
+        Find<UIButton>("Panel/Shop")?.OnClick(_ => ShopClick());
         GameModel.Instance.RegisterDataUpdate(this);
         _clock = StartCoroutine(PlayClock());
     }
@@ -86,7 +88,8 @@ public sealed class UIGame : BaseView
     {
         if (cashItemCanvas is null) return;
         cashItemCanvas.OverrideSorting = high;
-        cashItemCanvas.SortingOrder = high ? 120 : 0;
+        // 120 above the view layers' base, so above every layer's canvas.
+        cashItemCanvas.SortingOrder = high ? UIMgr.BaseSortingOrder + 120 : 0;
     }
 
     /// <summary>The level changed (after a reload).</summary>
@@ -108,6 +111,11 @@ public sealed class UIGame : BaseView
         GameMgr.instance?.LoadGame();
         GameMgr.instance?.PlayFullAd("reset", 1, null);
     }
+
+    /// <summary>The shop, with the cash item drawn above it while it is open.</summary>
+    public void ShopClick() => Tumblewise.UI.UIShop.OpenFromGame();
+
+    public void Setting() => UIMgr.GetView<Tumblewise.UI.UISetting>().Open();
 
     public override void OnClose() { }
 
