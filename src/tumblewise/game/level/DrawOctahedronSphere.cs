@@ -25,58 +25,40 @@ public sealed class DrawOctahedronSphere : Behaviour
         renderer.Mesh = Create(subdivisions, radius);
     }
 
+    /// <summary>
+    /// The mesh: vertex 0 is down, then the lower rings i = 1 … r and the upper rings r − 1 … 1,
+    /// each starting at "forward" and walking the four <see cref="directions"/> (1 + 4i vertices,
+    /// the first repeated at the end), then up. Neighbouring rings are joined side by side.
+    /// </summary>
     public static Mesh Create(int subdivisions, float radius)
     {
         int s = Math.Clamp(subdivisions, 0, 4);
         int r = 1 << s;
         var vertices = new Vector3[4 * r * r + 2 * r + 1];
         var triangles = new int[3 * (1 << (2 * s + 3))];
-        int t = 0, v = 0, vBottom = 0;
+        int v = 0, t = 0;
 
         vertices[v++] = -Vector3.UnitY;
+        int inner = 0;
         for (int i = 1; i <= r; i++)
         {
-            float progress = (float)i / r;
-            Vector3 to;
-            vertices[v++] = to = Vector3.Lerp(-Vector3.UnitY, Vector3.UnitZ, progress);
-            for (int d = 0; d < 4; d++)
-            {
-                Vector3 from = to;
-                to = Vector3.Lerp(-Vector3.UnitY, directions[d], progress);
-                t = CreateLowerStrip(i, v, vBottom, t, triangles);
-                v = CreateVertexLine(from, to, i, v, vertices);
-                vBottom += i > 1 ? i - 1 : 1;
-            }
-            vBottom = v - 1 - i * 4;
+            int ring = v;
+            v = Ring(vertices, v, -Vector3.UnitY, (float)i / r, i);
+            // Ring 0 is the single pole vertex: every side starts from it.
+            for (int d = 0; d < 4; d++) t = Join(triangles, t, inner + (i - 1) * d, ring + i * d, i, flip: false);
+            inner = ring;
         }
+        int outer = inner;
         for (int i = r - 1; i >= 1; i--)
         {
-            float progress = (float)i / r;
-            Vector3 to;
-            vertices[v++] = to = Vector3.Lerp(Vector3.UnitY, Vector3.UnitZ, progress);
-            for (int d = 0; d < 4; d++)
-            {
-                Vector3 from = to;
-                to = Vector3.Lerp(Vector3.UnitY, directions[d], progress);
-                t = CreateUpperStrip(i, v, vBottom, t, triangles);
-                v = CreateVertexLine(from, to, i, v, vertices);
-                vBottom += i + 1;
-            }
-            vBottom = v - 1 - i * 4;
+            int ring = v;
+            v = Ring(vertices, v, Vector3.UnitY, (float)i / r, i);
+            for (int d = 0; d < 4; d++) t = Join(triangles, t, ring + i * d, outer + (i + 1) * d, i + 1, flip: true);
+            outer = ring;
         }
-        triangles[t++] = vBottom;
-        triangles[t++] = v;
-        triangles[t++] = ++vBottom;
-        triangles[t++] = vBottom;
-        triangles[t++] = v;
-        triangles[t++] = ++vBottom;
-        triangles[t++] = vBottom;
-        triangles[t++] = v;
-        triangles[t++] = ++vBottom;
-        triangles[t++] = vBottom;
-        triangles[t++] = v;
-        triangles[t] = ++vBottom;
+        int top = v;
         vertices[v] = Vector3.UnitY;
+        for (int d = 0; d < 4; d++) t = Join(triangles, t, top, outer + d, 1, flip: true, innerIsPole: true);
 
         var normals = new Vector3[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
@@ -87,47 +69,41 @@ public sealed class DrawOctahedronSphere : Behaviour
         return new Mesh("OctahedronSphere", vertices, triangles, normals);
     }
 
-    private static int CreateVertexLine(Vector3 from, Vector3 to, int steps, int v, Vector3[] vertices)
+    /// <summary>Ring i of a half: "forward", then i points along each side towards the next direction.</summary>
+    private static int Ring(Vector3[] vertices, int v, Vector3 pole, float progress, int i)
     {
-        for (int i = 1; i <= steps; i++) vertices[v++] = Vector3.Lerp(from, to, (float)i / steps);
+        Vector3 corner = Vector3.Lerp(pole, Vector3.UnitZ, progress);
+        vertices[v++] = corner;
+        foreach (var direction in directions)
+        {
+            Vector3 next = Vector3.Lerp(pole, direction, progress);
+            for (int k = 1; k <= i; k++) vertices[v++] = Vector3.Lerp(corner, next, (float)k / i);
+            corner = next;
+        }
         return v;
     }
 
-    // Joins ring i − 1 to ring i along one side: 2i − 1 triangles.
-    private static int CreateLowerStrip(int steps, int vTop, int vBottom, int t, int[] triangles)
+    /// <summary>
+    /// One side between an inner line of <paramref name="n"/> vertices (towards the pole) and the
+    /// outer line of n + 1: 2n − 1 triangles. The upper half mirrors the lower, so it turns the other way.
+    /// </summary>
+    private static int Join(int[] triangles, int t, int a, int b, int n, bool flip, bool innerIsPole = false)
     {
-        for (int i = 1; i < steps; i++)
+        int A(int j) => innerIsPole ? a : a + j;
+        for (int j = 0; j < n; j++)
         {
-            triangles[t++] = vBottom;
-            triangles[t++] = vTop - 1;
-            triangles[t++] = vTop;
-
-            triangles[t++] = vBottom++;
-            triangles[t++] = vTop++;
-            triangles[t++] = vBottom;
+            t = Triangle(triangles, t, A(j), b + j, b + j + 1, flip);
+            if (j < n - 1) t = Triangle(triangles, t, A(j), b + j + 1, A(j + 1), flip);
         }
-        triangles[t++] = vBottom;
-        triangles[t++] = vTop - 1;
-        triangles[t++] = vTop;
         return t;
     }
 
-    // Joins the previous (larger) ring to ring i along one side: 2i + 1 triangles.
-    private static int CreateUpperStrip(int steps, int vTop, int vBottom, int t, int[] triangles)
+    // (p, q, u) faces outwards in the lower half, as the engine's own meshes wind their front faces.
+    private static int Triangle(int[] triangles, int t, int p, int q, int u, bool flip)
     {
-        triangles[t++] = vBottom;
-        triangles[t++] = vTop - 1;
-        triangles[t++] = ++vBottom;
-        for (int i = 1; i <= steps; i++)
-        {
-            triangles[t++] = vTop - 1;
-            triangles[t++] = vTop;
-            triangles[t++] = vBottom;
-
-            triangles[t++] = vBottom;
-            triangles[t++] = vTop++;
-            triangles[t++] = ++vBottom;
-        }
+        triangles[t++] = p;
+        if (flip) { triangles[t++] = u; triangles[t++] = q; }
+        else { triangles[t++] = q; triangles[t++] = u; }
         return t;
     }
 }
