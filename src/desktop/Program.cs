@@ -34,6 +34,7 @@ public static class Program
         // Kept for the in-game log viewer.
         LogHistory.Install();
         if (options.Language is { } lang) Tumblewise.LanguageOption.Apply(lang);
+        if (options.Soak is { } levels && !options.SoakChild) return SoakRunner.Run(options, levels);
         try { return Run(options); }
         catch (Exception e)
         {
