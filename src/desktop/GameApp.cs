@@ -18,8 +18,18 @@ public sealed class GameApp : IDesktopApp
 
     public bool NeedsBackend => true;
 
+    public int ExitCode { get; private set; }
+
     public void Start(World world, CommandLine options)
     {
+        StartupFailure.Reset();
+        // The failure's one line is already on the terminal (the log's warnings go there); a
+        // headless run then ends, a window stays open on the message.
+        StartupFailure.Reported += _ =>
+        {
+            ExitCode = 1;
+            if (options.Headless) world.RequestQuit();
+        };
         StartupScenes.Register(world);
         if (options.Level is { } level)
         {
@@ -98,7 +108,9 @@ public sealed class GameApp : IDesktopApp
             double game = World.Time.RealtimeSinceStartup;
             if (double.IsNaN(_gameStart)) _gameStart = game;
             double ahead = (game - _gameStart) / MaxSpeedUp - _wall.Elapsed.TotalSeconds;
+            #pragma warning disable RS0030 // headless start-up waits for the wall-clock back-end on purpose, a tenth of a second at most
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.1)));
+            #pragma warning restore RS0030
         }
     }
 }

@@ -39,6 +39,7 @@ internal static class TestSingletons
         HostRegistry.Clear();
         GameToPlatform.Reset();
         UrlLauncher.Opener = null;
+        AudioMgr.DeviceVibrator = null;
         AppFaceMgr.ResetInstance();
         AppFaceMgr.RewardedVideo = null;
         Common.AppFace.ResetInstance();
@@ -57,6 +58,8 @@ internal static class TestSingletons
         WithdrawPrefs.ResetInstance();
         WithdrawController.ResetInstance();
         WithdrawMgr.ResetInstance();
+        WithdrawComponentView.ResetStatics();
+        WithdrawSubmitDialog.isPD = true;
         ServerMgr.ResetInstance();
         FullAdABTest.ResetInstance();
         GiftCardABTest.ResetInstance();

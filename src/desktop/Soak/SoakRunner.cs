@@ -33,7 +33,9 @@ public static class SoakRunner
         string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tumblewise-soak-" + options.Seed.ToString(CultureInfo.InvariantCulture));
         if (options.DataDir is null && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(dataDir);
+        #pragma warning disable RS0030 // the soak runs no world; its own seed replays the kill moments
         var random = new Random(options.Seed);
+        #pragma warning restore RS0030
         var run = new SoakRun(levels);
         Console.Error.WriteLine($"tumblewise: soak of {levels} levels in {dataDir}");
 
@@ -288,7 +290,9 @@ public static class SoakRunner
                 return true;
             }
             // Somewhere in the next level or two: mid-play, in a dialog or while the store writes.
+            #pragma warning disable RS0030 // the soak itself waits; the game plays on in its own process
             Thread.Sleep(TimeSpan.FromSeconds(random.NextDouble() * KillWithin));
+            #pragma warning restore RS0030
             Kill();
             _run.Kills++;
             Drain();

@@ -28,13 +28,6 @@ public sealed class UIShop : Dialog
     public override string Path => "UI/UIShop";
     public override EViewType ViewType => EViewType.Middle;
 
-    /// <summary>What the in-game screen's shop button does: the cash item over the shop, then the shop.</summary>
-    public static void OpenFromGame()
-    {
-        UIMgr.GetView<UIGame>().SetCashHight(true);
-        UIMgr.GetView<UIShop>().Open();
-    }
-
     public override void Init()
     {
         backPanel = root?.Find("Panel/Background")?.GameObject;
