@@ -25,6 +25,12 @@ public sealed class CommandLine
     public string? VerifyLevels { get; private set; }
     public DesktopAdsMode? Ads { get; private set; }
     public System.Globalization.CultureInfo? Language { get; private set; }
+    public bool Dev { get; private set; }
+    public int? Soak { get; private set; }
+    public bool SoakChild { get; private set; }
+
+    /// <summary>The arguments as given, for a soak to hand on to the game it starts.</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
     /// <summary>AB answers fixed for the run (--ab NAME=VALUE): test id or name → variant name.</summary>
     public Dictionary<string, string> AbAnswers { get; } = new(StringComparer.OrdinalIgnoreCase);
 
@@ -68,6 +74,9 @@ public sealed class CommandLine
                                   (default: in-window adverts; watched when headless or autoplaying)
           --country XX            install country (default: the OS locale's region)
           --lang CODE             device language: en, zh-Hans, zh-Hant, de, fr, es, pt, ja, ru, th or any other code
+          --dev                   developer keys in any build: F12 developer panel, F11 log viewer
+          --soak N                play N levels headless with the bot, killing and restarting the
+                                  game every 25 levels; one JSON line per 25 levels and a summary
           --help                  this text
         """;
 
@@ -82,7 +91,7 @@ public sealed class CommandLine
 
     public static CommandLine Parse(string[] args)
     {
-        var c = new CommandLine();
+        var c = new CommandLine { Arguments = args.ToArray() };
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -168,6 +177,9 @@ public sealed class CommandLine
                         c.Language = culture;
                         break;
                     }
+                case "--dev": c.Dev = true; break;
+                case "--soak": c.Soak = NextInt(25); break;
+                case "--soak-child": c.SoakChild = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

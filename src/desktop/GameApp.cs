@@ -45,6 +45,8 @@ public sealed class GameApp : IDesktopApp
             AutoplayBot.Attach(world, watchesVideos: ads == DesktopAdsMode.Watched);
         }
         if (options.Headless) world.AddSystem(new StartupPace());
+        DevPanels.Attach(options.Dev);
+        if (options.SoakChild) world.AddSystem(new SoakReporter());
 
         // Each load of "Game" after a raised stored level is a won level (the level moves on only after a win).
         _lastLevel = GamePrefs.Instance.CurLevel;

@@ -34,7 +34,10 @@ public static class Program
             return 0;
         }
         Log.AddSink(new ConsoleWarningSink());
+        // Kept for the in-game log viewer.
+        LogHistory.Install();
         if (options.Language is { } lang) Tumblewise.LanguageOption.Apply(lang);
+        if (options.Soak is { } levels && !options.SoakChild) return SoakRunner.Run(options, levels);
         try { return Run(options); }
         catch (Exception e)
         {

@@ -72,6 +72,7 @@ public sealed class RaylibWindowHost : IDisposable
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
         IsOpen = true;
+        Engine.Input.Clipboard.Writer = text => RL.SetClipboardText(text);
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
@@ -249,6 +250,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         if (!IsOpen) return;
         IsOpen = false;
+        Engine.Input.Clipboard.Writer = null;
         RL.CloseWindow();
     }
 }

@@ -23,6 +23,7 @@ internal sealed class SpriteStep : IContentStep
         .. RewardSprites.All(),
         .. FlagSprites.All(),
         .. PuzzleSprites.All(),
+        .. ShopSprites.All(),
     ];
 
     public string Run(StepContext context)

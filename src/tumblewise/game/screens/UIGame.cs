@@ -7,6 +7,7 @@ using Engine.Routines;
 using Engine.Tweening;
 using Engine.UI;
 using Tumblewise.ABTest;
+using Tumblewise.UI;
 using WithdrawComponent;
 
 namespace Tumblewise;
@@ -91,9 +92,6 @@ public sealed class UIGame : BaseView
         taskTargetWarm.SetUIActive(false);
         withdrawComponentBt?.GameObject.SetUIActive(false);
         prozesBt?.GameObject.SetUIActive(false);
-        // The settings and shop views are not in the game yet: their buttons stay hidden until they are.
-        settingBt?.GameObject.SetUIActive(false);
-        shopBt?.GameObject.SetUIActive(false);
 
         GameModel.Instance.RegisterDataUpdate(this);
         _clock = StartCoroutine(PlayClock());
@@ -142,12 +140,13 @@ public sealed class UIGame : BaseView
         if (label is not null && label.Value != value) label.Value = value;
     }
 
-    /// <summary>Keeps the cash item drawn above the reward views (sorting order 120) while true.</summary>
+    /// <summary>Keeps the cash item drawn above the reward views and the shop (order 120 over the view layers' base) while true.</summary>
     public void SetCashHight(bool high)
     {
         if (cashItemCanvas is null) return;
         cashItemCanvas.OverrideSorting = high;
-        cashItemCanvas.SortingOrder = high ? 120 : 0;
+        // The layers' canvases start at the base order, so 120 alone would draw under all of them.
+        cashItemCanvas.SortingOrder = high ? UIMgr.BaseSortingOrder + 120 : 0;
     }
 
     /// <summary>The level changed (after a reload).</summary>
@@ -287,8 +286,7 @@ public sealed class UIGame : BaseView
 
     // ---- buttons ----------------------------------------------------------------------------
 
-    /// <summary>The settings view is not in the game yet; its button is hidden until it is.</summary>
-    public void Setting() { }
+    public void Setting() => UIMgr.GetView<UISetting>().Open();
 
     public void RestartClick()
     {
@@ -303,8 +301,12 @@ public sealed class UIGame : BaseView
         WithdrawComponentView.Open();
     }
 
-    /// <summary>The shop is not in the game yet; its button is hidden until it is.</summary>
-    public void ShopClick() { }
+    /// <summary>The shop, with the cash item drawn above it while it is open.</summary>
+    public void ShopClick()
+    {
+        UIMgr.GetView<UIShop>().Open();
+        SetCashHight(true);
+    }
 
     /// <summary>The prize board once the prizes are open, else the unlock dialog with the balance still needed.</summary>
     public void ProzesBt() => PrizeEntrance.Open();
