@@ -82,6 +82,12 @@ public static class Program
             Console.Error.WriteLine($"tumblewise: the game is already running with the data folder '{dataDir}'; close it first, or choose another folder with --data-dir");
             return 3;
         }
+        // Headless, a start-up that cannot go on is one line; the window shows it in the player's language.
+        if (options.Headless && app is GameApp && GameApp.ProblemBeforeStart(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"tumblewise: the game cannot start: {problem}");
+            return 1;
+        }
 
         RaylibWindowHost? window = null;
         RaylibAudioBackend? audio = null;
