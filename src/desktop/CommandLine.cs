@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? Gallery { get; private set; }
     public string? Screenshot { get; private set; }
     public int ScreenshotFrame { get; private set; } = 120;
+    public double? ScreenshotSeconds { get; private set; }
+    public string? ScreenshotOnLog { get; private set; }
     public bool Help { get; private set; }
     public string? Backend { get; private set; }
     public bool Organic { get; private set; }
@@ -23,6 +25,12 @@ public sealed class CommandLine
     public string? VerifyLevels { get; private set; }
     public DesktopAdsMode? Ads { get; private set; }
     public System.Globalization.CultureInfo? Language { get; private set; }
+    /// <summary>AB answers fixed for the run (--ab NAME=VALUE): test id or name → variant name.</summary>
+    public Dictionary<string, string> AbAnswers { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>--ab all-on: every feature switch on.</summary>
+    public bool AbAllOn { get; private set; }
+
     public int Width { get; private set; } = 540;
 
     /// <summary>Highest level --level accepts.</summary>
@@ -46,12 +54,16 @@ public sealed class CommandLine
           --gallery NAME          a view over a running level with seeded data; --gallery list names them
           --screenshot FILE       save the window's picture as PNG at --screenshot-frame, then quit
           --screenshot-frame N    frame for --screenshot (default 120)
+          --screenshot-seconds S  take --screenshot after S seconds of wall time instead (for timed animations)
+          --screenshot-on-log T   take --screenshot at the first frame after a log line containing T
           --size WxH              window size in pixels (default 540x960)
           --level N               start at stored level N
           --autoplay              let the bot play
           --verify-levels A-B     play mazes A to B headless with the bot and report
           --backend URL           use this back-end instead of the embedded one
           --organic               behave as an organic install (no paid-install features)
+          --ab NAME=VARIANT       the embedded back-end answers AB test NAME (id or name) with VARIANT
+          --ab all-on             every feature switch on: gift cards, prize unlock at its earliest option
           --ads MODE              how adverts answer: show, watched, skipped, nofill or off
                                   (default: in-window adverts; watched when headless or autoplaying)
           --country XX            install country (default: the OS locale's region)
@@ -98,6 +110,15 @@ public sealed class CommandLine
                 case "--gallery": c.Gallery = Next(); break;
                 case "--screenshot": c.Screenshot = CallerPath(Next()); break;
                 case "--screenshot-frame": c.ScreenshotFrame = NextInt(1); break;
+                case "--screenshot-on-log": c.ScreenshotOnLog = Next(); break;
+                case "--screenshot-seconds":
+                    {
+                        var s = Next();
+                        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0 || v > 3600)
+                            throw new CommandLineException($"--screenshot-seconds expects seconds from 0 to 3600, such as 1.5, not '{s}'");
+                        c.ScreenshotSeconds = v;
+                        break;
+                    }
                 case "--size":
                     {
                         var s = Next().Split('x', 'X');
@@ -118,6 +139,15 @@ public sealed class CommandLine
                         break;
                     }
                 case "--organic": c.Organic = true; break;
+                case "--ab":
+                    {
+                        var s = Next().Trim();
+                        if (string.Equals(s, "all-on", StringComparison.OrdinalIgnoreCase)) { c.AbAllOn = true; break; }
+                        int eq = s.IndexOf('=');
+                        if (eq <= 0 || eq == s.Length - 1) throw new CommandLineException($"--ab expects NAME=VARIANT or all-on, not '{s}'");
+                        c.AbAnswers[s[..eq].Trim()] = s[(eq + 1)..].Trim();
+                        break;
+                    }
                 case "--ads":
                     {
                         var s = Next();
@@ -142,6 +172,8 @@ public sealed class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (c.AbAllOn && c.Organic) throw new CommandLineException("--ab all-on turns the paid-install features on; drop --organic");
+        if ((c.AbAllOn || c.AbAnswers.Count > 0) && c.Backend is not null) throw new CommandLineException("--ab sets the embedded back-end's answers; drop --backend");
         if (c.Screenshot is not null && c.Headless) throw new CommandLineException("--screenshot needs the window; drop --headless");
         return c;
     }

@@ -13,6 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The data folder, the log and the window title are named after the game.
+        AppIdentity.Current = new AppIdentity("tumblewise", "Tumblewise");
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -100,7 +102,9 @@ public static class Program
         }
         else
         {
+            #pragma warning disable RS0030 // a headless run starts its manual clock at the wall time, then owns it
             manualClock = new ManualClockSource(DateTime.UtcNow);
+            #pragma warning restore RS0030
             // The window measures text with the real shaper; headless runs do too, so layouts agree.
             Engine.UI.TextMeasure.Measurer = new RaylibTextMeasurer();
         }
@@ -121,6 +125,7 @@ public static class Program
             Ads = ads,
             Organic = options.Organic,
             Country = options.Country,
+            DeviceSeed = options.SeedGiven ? options.Seed : null,
             // The advert gallery holds its video long enough for a person, or a screenshot, to look at it.
             VideoSeconds = string.Equals(options.Gallery, "ad", StringComparison.OrdinalIgnoreCase) ? 30f : 5f,
         });
@@ -133,15 +138,29 @@ public static class Program
         BackendLink? backend = null;
         try
         {
-            if (app.NeedsBackend) backend = BackendLink.ConnectAsync(options.Backend).GetAwaiter().GetResult();
+            if (app.NeedsBackend)
+            {
+                try { backend = BackendLink.ConnectAsync(options.Backend, options.AbAnswers, options.AbAllOn).GetAwaiter().GetResult(); }
+                catch (CommandLineException e)
+                {
+                    Console.Error.WriteLine($"tumblewise: {e.Message}");
+                    return 2;
+                }
+            }
             if (window is not null)
             {
                 window.Open();
                 world.AddSystem(new RaylibRenderer(window));
                 app.Start(world, options);
-                if (options.Screenshot is { } shot) window.TakeScreenshot(shot, options.ScreenshotFrame);
-                int? stopAt = options.Screenshot is not null ? options.ScreenshotFrame + 1 : options.Frames;
-                window.Run(world, () => stopAt is { } n && window.FramesDrawn >= n);
+                if (options.Screenshot is { } shot)
+                {
+                    if (options.ScreenshotOnLog is { } text) window.TakeScreenshotOnLog(shot, text);
+                    else if (options.ScreenshotSeconds is { } seconds) window.TakeScreenshotAfter(shot, seconds);
+                    else window.TakeScreenshot(shot, options.ScreenshotFrame);
+                }
+                // A screenshot ends the run once taken; --frames still bounds a run that waits for one.
+                int? stopAt = options.Frames;
+                window.Run(world, () => (options.Screenshot is not null && !window.ScreenshotsPending) || (stopAt is { } n && window.FramesDrawn >= n));
                 frames = (int)window.FramesDrawn;
             }
             else

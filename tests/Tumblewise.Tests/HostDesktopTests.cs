@@ -206,6 +206,27 @@ public class HostDesktopTests
     }
 
     [Fact]
+    public void A_seeded_run_makes_a_new_installation_s_device_id_from_the_seed_and_keeps_an_existing_one()
+    {
+        string first;
+        using (var w = new AppWorld())
+        {
+            Install(w, new DesktopHostOptions { DeviceSeed = 1 });
+            using var info = JsonDocument.Parse(GameToPlatform.GetDevicesInfo());
+            first = info.RootElement.GetProperty("did").GetString()!;
+        }
+        Assert.Equal(DesktopInstallFacts.SeededDeviceId(1), first);
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.NotEqual(first, DesktopInstallFacts.SeededDeviceId(2));
+
+        using var again = new AppWorld();
+        PlayerPrefs.SetString(DesktopInstallFacts.DeviceIdKey, "0123456789abcdef0123456789abcdef");
+        Install(again, new DesktopHostOptions { DeviceSeed = 1 });
+        using var kept = JsonDocument.Parse(GameToPlatform.GetDevicesInfo());
+        Assert.Equal("0123456789abcdef0123456789abcdef", kept.RootElement.GetProperty("did").GetString());
+    }
+
+    [Fact]
     public void Web_addresses_go_to_the_browser_as_one_argument_and_anything_else_is_refused()
     {
         using var w = new AppWorld();

@@ -40,6 +40,7 @@ internal static class TestSingletons
         GameToPlatform.Reset();
         StartupFailure.Reset();
         UrlLauncher.Opener = null;
+        AudioMgr.DeviceVibrator = null;
         AppFaceMgr.ResetInstance();
         AppFaceMgr.RewardedVideo = null;
         Common.AppFace.ResetInstance();
@@ -58,6 +59,8 @@ internal static class TestSingletons
         WithdrawPrefs.ResetInstance();
         WithdrawController.ResetInstance();
         WithdrawMgr.ResetInstance();
+        WithdrawComponentView.ResetStatics();
+        WithdrawSubmitDialog.isPD = true;
         ServerMgr.ResetInstance();
         FullAdABTest.ResetInstance();
         GiftCardABTest.ResetInstance();

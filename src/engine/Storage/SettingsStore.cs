@@ -308,7 +308,9 @@ public sealed class SettingsStore
 
     private static string AsideName(string path)
     {
+        #pragma warning disable RS0030 // the set-aside file is named by the wall time a person looks for
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        #pragma warning restore RS0030
         var aside = $"{path}.corrupt-{stamp}";
         for (int n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
         return aside;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -52,7 +53,7 @@ public sealed class ConfigMgr
     {
         string path = "Data/" + tableName;
         var text = ResMgr.Instance.LoadData(path);
-        if (text is null) Log.Error(LogChannel, string.Format("load json config file fail! path={0}", path));
+        if (text is null) Log.Error(LogChannel, "load json config file fail! path=" + path);
         return text;
     }
 
@@ -253,7 +254,8 @@ public sealed class ConfigMgr
         var format = GetMessage(key);
         try
         {
-            return string.Format(format, args ?? Array.Empty<object?>());
+            // Numbers in player texts follow the player's regional format.
+            return string.Format(CultureInfo.CurrentCulture, format, args ?? Array.Empty<object?>());
         }
         catch (FormatException e)
         {

@@ -18,6 +18,7 @@ internal sealed class SpriteStep : IContentStep
         .. UiSprites.All(),
         .. ItemSprites.All(),
         .. HintSprites.All(),
+        .. HudSprites.All(),
         LogoSprite.Define(),
     ];
 
@@ -53,7 +54,7 @@ internal sealed class SpriteStep : IContentStep
         return data.ToArray();
     }
 
-    private static byte[] Sidecar(SpriteDef sprite)
+    internal static byte[] Sidecar(SpriteDef sprite)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))

@@ -123,7 +123,7 @@ public static class MazeDocs
         sb.AppendLine("  the balls they bring grow with the position, and the shapes cycle (round, zig-zag, square, spiral,");
         sb.AppendLine("  branching, octagon, round, hexagon, spiral, zig-zag).");
         sb.AppendLine("- Most multiplying happens in the exit: those balls fall straight out to the bottle, so no maze holds");
-        sb.AppendLine($"  more balls than a channel can pass, and no maze brings more than {MazeCurve.MaxBalls} (what the bottle holds and the frame");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  more balls than a channel can pass, and no maze brings more than {MazeCurve.MaxBalls} (what the bottle holds and the frame");
         sb.AppendLine("  budget allows).");
         sb.AppendLine("- Sinks sit only in channels the balls pass before any multiplier. The balls of a ring maze always");
         sb.AppendLine("  gather at the lowest point of their channel and cannot climb back towards the centre, so a");

@@ -13,9 +13,9 @@ public sealed class ServerMgr
 {
     private const string Channel = "Net";
 
-    /// <summary>This game's configuration at the AB-test centre, and the one test it asks for.</summary>
+    /// <summary>This game's configuration at the AB-test centre, and the tests it asks for: advert pacing and the puzzle-prize unlock.</summary>
     private const int AbCentreId = 845;
-    private static readonly int[] s_abTestIds = { 657 };
+    private static readonly int[] s_abTestIds = { 657, 638 };
 
     private static ServerMgr? instance;
 

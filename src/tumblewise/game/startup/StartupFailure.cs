@@ -67,7 +67,7 @@ public static class StartupFailure
             Text("startup_error_des", "Some of the game's files are missing or damaged. Rebuild the game with ./tumblewise or install it again."),
             42, new Color(0.85f, 0.88f, 0.96f, 1f));
         string detail = Text("startup_error_detail", "What is wrong: {0}");
-        try { detail = string.Format(detail, problem); }
+        try { detail = string.Format(System.Globalization.CultureInfo.CurrentCulture, detail, problem); }
         catch (FormatException) { detail = problem; }
         Label("Detail", root.Transform, new Vector2(0, -260), new Vector2(900, 260), detail, 32, new Color(0.62f, 0.68f, 0.82f, 1f));
     }

@@ -120,6 +120,8 @@ public sealed class UILoading : BaseView
         int percent = Math.Clamp((int)(m_Progress * 100f), 0, 100);
         if (percent != _shownPercent && fillText is not null)
         {
+            // Each quarter of the bar is a line in the log: where a slow start-up spends its time.
+            if (percent / 25 != Math.Max(_shownPercent, 0) / 25) Log.Info(Channel, $"loading bar at {percent / 25 * 25}%");
             _shownPercent = percent;
             fillText.Value = ConfigMgr.Instance.GetMessageFormat("wait_loading", percent);
         }

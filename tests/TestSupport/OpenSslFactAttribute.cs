@@ -6,8 +6,8 @@ public sealed class OpenSslFactAttribute : FactAttribute
     public OpenSslFactAttribute(bool needsDes = false)
     {
         if (!OpenSsl.Available)
-            Skip = "openssl is not installed";
+            Skip = ToolSkip.Reason("openssl is not installed");
         else if (needsDes && !OpenSsl.DesAvailable)
-            Skip = "openssl has no legacy provider with DES";
+            Skip = ToolSkip.Reason("openssl has no legacy provider with DES");
     }
 }
