@@ -41,6 +41,13 @@ public sealed class StartupCheckTests : IDisposable
         File.WriteAllText(path, ConfigMgr.Unscramble(changed, BuiltKey));
     }
 
+    private static string ReplaceFirst(string text, string what, string with)
+    {
+        int at = text.IndexOf(what, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{what}' is not in the table");
+        return text[..at] + with + text[(at + what.Length)..];
+    }
+
     public static TheoryData<string, string> Damages => new()
     {
         { "nothing", "" },
@@ -48,6 +55,7 @@ public sealed class StartupCheckTests : IDisposable
         { "wrong table key", "the table key (setting tableKey) does not read the built tables" },
         { "damaged server rows", "the table ServerPrefixCfg is damaged" },
         { "missing server row", "the table ServerPrefixCfg is damaged (no server row 3)" },
+        { "mistyped server row", "the table ServerPrefixCfg is damaged (row 0: prefix is not text)" },
         { "truncated table", "the built content file Data/MainRewardCfg is damaged" },
         { "no view folder", "the built content lacks UI/" },
         { "unreadable manifest", "manifest.json is unreadable" },
@@ -64,6 +72,7 @@ public sealed class StartupCheckTests : IDisposable
             case "wrong table key": key = "not the key the tables were built with"; break;
             case "damaged server rows": Rewrite(root, "ServerPrefixCfg", t => "{" + t[1..]); break;
             case "missing server row": Rewrite(root, "ServerPrefixCfg", t => t.Replace("\"key\": 3", "\"key\": 9").Replace("\"key\":3", "\"key\":9")); break;
+            case "mistyped server row": Rewrite(root, "ServerPrefixCfg", t => ReplaceFirst(t, "\"prefix\": \"\"", "\"prefix\": 12")); break;
             case "truncated table":
                 var table = Path.Combine(root, "Data", "MainRewardCfg");
                 File.WriteAllBytes(table, File.ReadAllBytes(table)[..10]);
