@@ -37,6 +37,7 @@ public sealed class HostGalleryApp : IDesktopApp
 
         protected override void Start()
         {
+            Log.Info("Gallery", "showing " + What);
             if (What == "ad") GameToPlatform.WatchVideo((watched, code) => Answered($"video watched={watched} code={code}"));
             else UIMgr.GetView<NetworkErrorUI>().Open(retry => Answered($"retry={retry}"), false);
         }

@@ -123,7 +123,8 @@ public sealed class ScreenInGameTests
         var s = Screen;
         s.SetCashHight(true);
         Assert.True(s.cashItemCanvas!.OverrideSorting);
-        Assert.Equal(120, s.cashItemCanvas.SortingOrder);
+        foreach (var layer in new[] { EViewType.Middle, EViewType.Dialog })
+            Assert.True(s.cashItemCanvas.EffectiveSortingOrder > UIMgr.Instance.GetCanvas(layer)!.EffectiveSortingOrder, $"above the {layer} views");
         s.SetCashHight(false);
         Assert.False(s.cashItemCanvas.OverrideSorting);
         Assert.NotEqual(Vector3.Zero, s.GetCashItemPos());
