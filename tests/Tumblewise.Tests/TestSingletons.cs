@@ -57,9 +57,13 @@ internal static class TestSingletons
         TimeMgr.ResetInstance();
         GameModel.ResetInstance();
         PrizesModel.ResetInstance();
+        PrizesControl.ResetInstance();
+        PrizesControl.AdvertShowing = null;
         WithdrawPrefs.ResetInstance();
         WithdrawController.ResetInstance();
         WithdrawMgr.ResetInstance();
+        WithdrawComponentView.ResetStatics();
+        WithdrawSubmitDialog.isPD = true;
         ServerMgr.ResetInstance();
         FullAdABTest.ResetInstance();
         GiftCardABTest.ResetInstance();

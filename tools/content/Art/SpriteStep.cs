@@ -22,6 +22,8 @@ internal sealed class SpriteStep : IContentStep
         LogoSprite.Define(),
         .. RewardSprites.All(),
         .. FlagSprites.All(),
+        .. PuzzleSprites.All(),
+        .. ShopSprites.All(),
     ];
 
     public string Run(StepContext context)
@@ -56,7 +58,7 @@ internal sealed class SpriteStep : IContentStep
         return data.ToArray();
     }
 
-    private static byte[] Sidecar(SpriteDef sprite)
+    internal static byte[] Sidecar(SpriteDef sprite)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))

@@ -215,7 +215,7 @@ public sealed class GameManager : Behaviour
     {
         var prefs = GamePrefs.Instance;
         prefs.LastGameLevel = "";
-        prefs.CurLevel += by;
+        prefs.CurLevel = GamePrefs.LevelAfter(prefs.CurLevel, by);
         GameMgr.instance?.LoadGame();
     }
 
@@ -260,8 +260,8 @@ public sealed class GameManager : Behaviour
         string level = prefs.CurLevel.ToString(CultureInfo.InvariantCulture);
         GameToPlatform.UploadAf("level_pass_" + level);
         float seconds = uIGame?.t ?? 0f;
-        Utils.Upload("level_pass", level, seconds.ToString(CultureInfo.CurrentCulture), "", "");
-        prefs.CurLevel += 1;
+        Utils.Upload("level_pass", level, seconds.ToString(CultureInfo.InvariantCulture), "", "");
+        prefs.CurLevel = GamePrefs.LevelAfter(prefs.CurLevel, 1);
         GameMgr.instance?.LoadGame();
     }
 

@@ -44,6 +44,9 @@ public sealed class GamePrefs
     // ---- records ---------------------------------------------------------------------------
 
     /// <summary>The level being played; never below 1. Writing it also sets the withdraw tasks' progress (levels passed).</summary>
+    /// <summary>The level <paramref name="by"/> levels on: the count stops at its largest value instead of wrapping to 1.</summary>
+    public static int LevelAfter(int level, int by) => (int)Math.Clamp((long)level + by, 1, int.MaxValue);
+
     public int CurLevel
     {
         get => PlayerPrefs.GetInt("CurLevel", 1);
