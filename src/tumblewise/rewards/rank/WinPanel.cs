@@ -280,7 +280,7 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
 
     private void FlyFromAmount()
     {
-        if (rankGetLb is not null) CashFly.From(rankGetLb.Transform.Position);
+        CashFly.From(rankGetLb?.GameObject);
     }
 
     private void CloseByButton()
