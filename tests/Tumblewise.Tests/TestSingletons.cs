@@ -49,6 +49,8 @@ internal static class TestSingletons
         SyncRequestHub.ResetInstance();
         HttpBehaviour.ResetInstance();
         ConfigMgr.ResetInstance();
+        PlayerNameTestCfg.Reset();
+        RewardWarmup.Reset();
         ResMgr.ResetInstance();
         BannerMgr.ResetInstance();
         CommonPrefsMgr.ResetInstance();
