@@ -8,7 +8,9 @@ namespace Tumblewise.Bot;
 /// <summary>
 /// Claims a payout card as soon as the cash reaches one: opens the withdrawal view with the in-game
 /// button, chooses a payment method, taps the ready card's cash-out button, types an account,
-/// submits, closes the approval and the submit dialog, and leaves the view. Counts "cards_claimed".
+/// submits, closes the approval and the submit dialog, and leaves the view. The bot's turns of the
+/// maze are timed from the level's start, and the claim took that time away: a claim made during play
+/// is followed by the restart button, so the level is played from its beginning. Counts "cards_claimed".
 /// </summary>
 public sealed class ClaimCardHabit : IBotHabit
 {
@@ -17,6 +19,7 @@ public sealed class ClaimCardHabit : IBotHabit
     private bool _chosen;
     private bool _submitted;
     private bool _typed;
+    private bool _restart;
 
     public int Order => 100;
 
@@ -25,7 +28,11 @@ public sealed class ClaimCardHabit : IBotHabit
         if (UIMgr.InstanceOrNull is null) return null;
         if (context.FindActive("WithdrawApprovalView", "Panel/Button") is { } ok)
         {
-            if (_submitted) BotCounters.Add("cards_claimed");
+            if (_submitted)
+            {
+                BotCounters.Add("cards_claimed");
+                _restart = true;
+            }
             _submitted = false;
             return ok;
         }
@@ -34,7 +41,13 @@ public sealed class ClaimCardHabit : IBotHabit
         if (UIMgr.GetState<WithdrawComponentView>() == EViewState.Open)
             return InView(context);
         _chosen = false;
-        if (!context.Playing || !CardReady()) return null;
+        if (!context.Playing) return null;
+        if (_restart)
+        {
+            _restart = false;
+            if (context.FindActive("RestartBt") is { } restart) return restart;
+        }
+        if (!CardReady()) return null;
         return context.FindActive("WithdrawComponentBt");
     }
 
