@@ -18,8 +18,18 @@ public sealed class GameApp : IDesktopApp
 
     public bool NeedsBackend => true;
 
+    public int ExitCode { get; private set; }
+
     public void Start(World world, CommandLine options)
     {
+        StartupFailure.Reset();
+        // The failure's one line is already on the terminal (the log's warnings go there); a
+        // headless run then ends, a window stays open on the message.
+        StartupFailure.Reported += _ =>
+        {
+            ExitCode = 1;
+            if (options.Headless) world.RequestQuit();
+        };
         StartupScenes.Register(world);
         if (options.Level is { } level)
         {
@@ -35,6 +45,8 @@ public sealed class GameApp : IDesktopApp
             AutoplayBot.Attach(world, watchesVideos: ads == DesktopAdsMode.Watched);
         }
         if (options.Headless) world.AddSystem(new StartupPace());
+        DevPanels.Attach(options.Dev);
+        if (options.SoakChild) world.AddSystem(new SoakReporter());
 
         // Each load of "Game" after a raised stored level is a won level (the level moves on only after a win).
         _lastLevel = GamePrefs.Instance.CurLevel;

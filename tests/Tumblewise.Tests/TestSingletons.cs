@@ -55,6 +55,8 @@ internal static class TestSingletons
         TimeMgr.ResetInstance();
         GameModel.ResetInstance();
         PrizesModel.ResetInstance();
+        PrizesControl.ResetInstance();
+        PrizesControl.AdvertShowing = null;
         WithdrawPrefs.ResetInstance();
         WithdrawController.ResetInstance();
         WithdrawMgr.ResetInstance();
