@@ -8,9 +8,9 @@ namespace Tumblewise.Bot;
 /// <summary>
 /// Claims a payout card as soon as the cash reaches one: opens the withdrawal view with the in-game
 /// button, chooses a payment method, taps the ready card's cash-out button, types an account,
-/// submits, closes the approval and the submit dialog, and leaves the view. The bot's turns of the
-/// maze are timed from the level's start, and the claim took that time away: a claim made during play
-/// is followed by the restart button, so the level is played from its beginning. Counts "cards_claimed".
+/// submits, closes the approval and the submit dialog, and leaves the view. It opens the view in the
+/// moment between a won level and its dialog (the dialog waits while the view is up), so it never
+/// takes the finger from a maze in play. Counts "cards_claimed".
 /// </summary>
 public sealed class ClaimCardHabit : IBotHabit
 {
@@ -19,7 +19,6 @@ public sealed class ClaimCardHabit : IBotHabit
     private bool _chosen;
     private bool _submitted;
     private bool _typed;
-    private bool _restart;
 
     public int Order => 100;
 
@@ -28,11 +27,7 @@ public sealed class ClaimCardHabit : IBotHabit
         if (UIMgr.InstanceOrNull is null) return null;
         if (context.FindActive("WithdrawApprovalView", "Panel/Button") is { } ok)
         {
-            if (_submitted)
-            {
-                BotCounters.Add("cards_claimed");
-                _restart = true;
-            }
+            if (_submitted) BotCounters.Add("cards_claimed");
             _submitted = false;
             return ok;
         }
@@ -41,14 +36,8 @@ public sealed class ClaimCardHabit : IBotHabit
         if (UIMgr.GetState<WithdrawComponentView>() == EViewState.Open)
             return InView(context);
         _chosen = false;
-        if (!context.Playing) return null;
-        if (_restart)
-        {
-            _restart = false;
-            if (context.FindActive("RestartBt") is { } restart) return restart;
-        }
-        if (!CardReady()) return null;
-        return context.FindActive("WithdrawComponentBt");
+        if (context.Playing || !WonAndWaiting() || !CardReady()) return null;
+        return context.FindActive("UIGame", "Panel/WithdrawComponentBt");
     }
 
     private GameObject? InSubmit(BotContext context, GameObject fieldObject)
@@ -96,6 +85,10 @@ public sealed class ClaimCardHabit : IBotHabit
         }
         return context.FindActive("WithdrawComponentView", "Panel/backBtn");
     }
+
+    /// <summary>A level was just won and its dialog has not come yet: the in-game screen is clear.</summary>
+    private static bool WonAndWaiting() =>
+        GameManager.instance is { isGameEnd: false } level && EngineObject.IsAlive(level) && FillTriger.instance is { isFilReach: true };
 
     private static bool FreeTask => WithdrawPrefs.Instance.TaskStack_UnAccept.Count > 0;
 
