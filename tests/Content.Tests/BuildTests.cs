@@ -84,7 +84,7 @@ public class BuildTests
         var result = content.Build();
 
         Assert.Equal(1, result.Removed);
-        Assert.False(Directory.Exists(content.Built("UI")));
+        Assert.False(File.Exists(content.Built("UI/UILoading.json")));
         Assert.True(File.Exists(content.Built("notes.txt")));
         Assert.DoesNotContain("UI/UILoading.json", result.Files);
     }

@@ -120,7 +120,13 @@ public sealed class UILogView : BaseView
     {
         var words = LanguageMgr.Instance;
         if (channelText is not null) channelText.Value = channel ?? words.GetWord("log_all_channels");
-        if (levelText is not null) levelText.Value = words.GetWord("log_level_" + minimum.ToString().ToLowerInvariant());
+        if (levelText is not null) levelText.Value = words.GetWord(minimum switch
+        {
+            LogLevel.Debug => "log_level_debug",
+            LogLevel.Info => "log_level_info",
+            LogLevel.Warning => "log_level_warning",
+            _ => "log_level_error",
+        });
         if (countText is not null) countText.Value = shown.Count.ToString(CultureInfo.InvariantCulture);
     }
 
