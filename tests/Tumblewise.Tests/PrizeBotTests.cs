@@ -31,6 +31,14 @@ public sealed class PrizeBotTests
             new[] { "board_visits", "lucky_bubbles", "board_bubbles", "spins", "pieces_taken" }.Select(c => $"{c} {BotCounters.Get(c)}"))
             + $"; level {GamePrefs.Instance.CurLevel}, prize button shown {UIMgr.GetView<UIGame>().prozesBt?.GameObject.ActiveInHierarchy}");
         p.WaitFor("pieces in the bag", () => PrizePlay.Model.bagGoodsInfos.Sum(e => e.GoodsNum) > 0, 30);
+        // The visits leave the game playable: the bot goes on winning levels.
+        int level = GamePrefs.Instance.CurLevel;
+        bool went = p.Game.Until(() => GamePrefs.Instance.CurLevel > level + 1, 600);
+        Assert.True(went, $"no further level won: level {GamePrefs.Instance.CurLevel}, open: "
+            + string.Join(", ", UIMgr.Instance.AllViewDict.Values.Where(v => UIMgr.GetState(v.GetType()) == EViewState.Open).Select(v => v.GetType().Name))
+            + $"; turning {UIMgr.GetView<PuzzlePrizesView>().isTurning}; visits {BotCounters.Get("board_visits")}, pieces taken {BotCounters.Get("pieces_taken")}");
+        Assert.False(PrizePlay.IsOpen<PuzzlePrizesView>() && UIMgr.GetView<PuzzlePrizesView>().isTurning && !PrizePlay.IsOpen<CongratulationDialog>(),
+            "the board is not left turning");
 
         var line = new Dictionary<string, object?>();
         new PrizeSummaryPart().AddTo(line);
