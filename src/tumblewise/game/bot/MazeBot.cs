@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.GameCore;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -96,6 +97,11 @@ public sealed class MazeBot : WorldSystem
         if (ClickThrough(playing: true)) return;
         if (bottle.isFilReach) { Finish(gm, maze, bottle, decided: true); return; }
         if (Time.GameTime - _levelStart > GiveUpSeconds) { Finish(gm, maze, bottle, decided: false); return; }
+        if (CoveredByView())
+        {
+            _finger.Cancel();
+            return;
+        }
         Steer(maze);
     }
 
@@ -184,6 +190,11 @@ public sealed class MazeBot : WorldSystem
                 break;
         }
     }
+
+    /// <summary>A view over the level (the prize board, a dialog): a player does not turn the maze under it.</summary>
+    private static bool CoveredByView() =>
+        UIMgr.InstanceOrNull is { } ui &&
+        (ui.GetLast(EViewType.SubDialog) is not null || ui.GetLast(EViewType.Middle) is not null || ui.GetLast(EViewType.Dialog) is not null);
 
     /// <summary>Seconds of waiting for the balls before the bot starts rocking the maze.</summary>
     private const float ShakeAfter = 2.5f;
