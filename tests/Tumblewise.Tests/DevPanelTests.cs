@@ -111,6 +111,49 @@ public sealed class DevPanelTests
     }
 
     [Fact]
+    public void The_task_panel_copy_shows_what_the_in_game_panel_shows_and_only_with_gift_cards()
+    {
+        using var g = new GameWorld();
+        Tumblewise.ABTest.GiftCardABTest.Instance.Reset0(true);
+        var prefs = WithdrawComponent.WithdrawPrefs.Instance;
+        prefs.SaveWithDrawTask(new WithdrawComponent.WithdrawTaskData(1, 1, 0, 0));
+        var panel = OpenPanel(g);
+        var screen = UIMgr.GetView<UIGame>();
+        screen.WithDrawProgressUpdate();
+
+        Assert.True(panel.Find("Panel/WithdrawTask")!.ActiveSelf);
+        Assert.Equal(screen.taskTargetBtText!.Value, panel.Find<Text>("Panel/WithdrawTask/TaskTargetBt/Text")!.Value);
+        Assert.Equal(screen.taskTargetWarmText!.Value, panel.Find<Text>("Panel/WithdrawTask/TaskTargetWarn/Text")!.Value);
+        Assert.Equal(screen.taskTargetBtFill!.FillAmount, panel.Find<Image>("Panel/WithdrawTask/TaskTargetBt/Fill")!.FillAmount, 3);
+        Assert.Matches(@"^\d+/60$", screen.taskTargetBtText.Value);
+        Assert.False(panel.Find("Panel/WithdrawTask/TaskTargetWarn")!.ActiveSelf);
+        Click(g, panel, "Panel/WithdrawTask/TaskTargetBt");
+        Assert.True(panel.Find("Panel/WithdrawTask/TaskTargetWarn")!.ActiveSelf);
+
+        Tumblewise.ABTest.GiftCardABTest.Instance.Reset0(false);
+        panel.RefreshTask();
+        Assert.False(panel.Find("Panel/WithdrawTask")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    [InlineData("x", false)]
+    public void The_hosts_debug_switch_opens_the_log_viewer_only_when_positive(string value, bool opens)
+    {
+        using var g = new GameWorld();
+        g.StartLevel(1);
+        var receiver = new GameObject("PlatformToGame").AddComponent<PlatformToGame>();
+        try
+        {
+            receiver.OrrinLog(value);
+            g.Frames(2);
+            Assert.Equal(opens, UIMgr.GetState<UILogView>() == EViewState.Open);
+        }
+        finally { Log.MinimumLevel = LogLevel.Info; }
+    }
+
+    [Fact]
     public void F12_and_F11_open_the_panels_only_where_the_run_allows_them()
     {
         using var g = new GameWorld();
