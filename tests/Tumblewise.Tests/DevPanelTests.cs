@@ -15,14 +15,7 @@ public sealed class DevPanelTests
 {
     private const string P = "Panel/TestPanel/";
 
-    private static void Click(GameWorld g, BaseView view, string path)
-    {
-        var target = view.Find(path);
-        Assert.NotNull(target);
-        Assert.True(target.ActiveInHierarchy, $"'{path}' is not shown");
-        g.Driver.ClickAt(InputDriver.ScreenPositionOf(target));
-        g.Frames(3);
-    }
+    private static void Click(GameWorld g, BaseView view, string path) => g.Click(view, path, settle: 0.05f);
 
     private static UITest OpenPanel(GameWorld g)
     {
@@ -87,8 +80,7 @@ public sealed class DevPanelTests
         Assert.Equal(UITest.GoodsIds.Select(id => id.ToString()), panel.shuwuLists.Select(b => b.Transform.Find("Text1")!.GameObject.GetComponent<Text>()!.Value));
         panel.shuwuInputField!.Text = "3";
         var button = panel.shuwuLists[1];
-        g.Driver.ClickAt(InputDriver.ScreenPositionOf(button));
-        g.Frames(3);
+        g.Click(button, settle: 0.05f);
 
         Assert.Equal(3f, PrizesModel.Instance.GetGoodsNumByGoodsId(1002));
         Assert.Equal("3", button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
