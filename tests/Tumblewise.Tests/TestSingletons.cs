@@ -38,6 +38,7 @@ internal static class TestSingletons
         if (clearStore) PlayerPrefs.Store = null;
         HostRegistry.Clear();
         GameToPlatform.Reset();
+        StartupFailure.Reset();
         UrlLauncher.Opener = null;
         AudioMgr.DeviceVibrator = null;
         AppFaceMgr.ResetInstance();
