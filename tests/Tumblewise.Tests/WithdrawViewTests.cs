@@ -158,6 +158,8 @@ public sealed class WithdrawViewTests
         using var g = StartAt(10, 150f);
         var w = new WithdrawScreen(g);
         w.Open();
+        // The ready card is the last row: the list opens scrolled down to it.
+        Assert.InRange(w.View.task_scroller!.VerticalNormalizedPosition, 0f, 0.05f);
         w.CashOut(1);
         if (account.Length > 0) w.TypeAccount(account);
         w.Submit();
