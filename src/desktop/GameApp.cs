@@ -20,6 +20,18 @@ public sealed class GameApp : IDesktopApp
 
     public int ExitCode { get; private set; }
 
+    /// <summary>
+    /// What stops the game from starting, found before anything else runs (the back-end, the store),
+    /// so that a headless run says it in one line and nothing else; null when it can start.
+    /// </summary>
+    public static string? ProblemBeforeStart(string dataDir)
+    {
+        var root = Engine.Resources.ResourceStore.FindDefaultRoot();
+        if (root is null || !Directory.Exists(root)) return StartupCheck.FindProblem(null, null);
+        var settings = Engine.Config.AppSettings.Load(Path.Combine(root, "settings.json"), Path.Combine(dataDir, "settings.json"));
+        return StartupCheck.FindProblem(root, settings.GetString(Common.GameCore.ConfigMgr.TableKeySetting));
+    }
+
     public void Start(World world, CommandLine options)
     {
         StartupFailure.Reset();
@@ -62,6 +74,8 @@ public sealed class GameApp : IDesktopApp
 
     public string Summary(World world, int frames)
     {
+        if (StartupFailure.Problem is { } problem)
+            return JsonSerializer.Serialize(new Dictionary<string, object?> { ["scene"] = world.Scenes.ActiveScene.Name, ["error"] = problem, ["frames"] = frames });
         var gm = GameManager.instance;
         var bottle = FillTriger.instance;
         var prefs = GamePrefs.Instance;

@@ -73,19 +73,32 @@ public static class Program
         }
 
         // Without a display the window library would crash; say what to do instead.
-        if (!options.Headless && NoDisplay())
+        if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } noDisplay)
         {
-            Console.Error.WriteLine("tumblewise: no display to open a window on; run with --headless, or under a virtual display: xvfb-run ./tumblewise");
+            Console.Error.WriteLine($"tumblewise: {noDisplay}; run with --headless, or under a virtual display: xvfb-run ./tumblewise");
             return 2;
         }
 
         // One game per data folder: two would each write their own progress over the other's.
         var dataDir = options.DataDir ?? DataPaths.DefaultDataDirectory();
-        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        DataFolderLock? folderLock;
+        try { folderLock = DataFolderLock.TryAcquire(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tumblewise: the data folder '{dataDir}' cannot be used: {e.Message}");
+            return 1;
+        }
+        using var heldLock = folderLock;
         if (folderLock is null)
         {
             Console.Error.WriteLine($"tumblewise: the game is already running with the data folder '{dataDir}'; close it first, or choose another folder with --data-dir");
             return 3;
+        }
+        // Headless, a start-up that cannot go on is one line; the window shows it in the player's language.
+        if (options.Headless && app is GameApp && GameApp.ProblemBeforeStart(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"tumblewise: the game cannot start: {problem}");
+            return 1;
         }
 
         RaylibWindowHost? window = null;
@@ -180,10 +193,6 @@ public static class Program
         return app.ExitCode;
     }
 
-    private static bool NoDisplay() =>
-        OperatingSystem.IsLinux()
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }
 
 /// <summary>Warnings and errors also go to the terminal, briefly; the log file has everything.</summary>

@@ -80,6 +80,21 @@ public sealed class StoreDamageTests
                 // The file as it was is kept before the next save rewrites it.
                 Assert.Contains("Game_Self_Rank", File.ReadAllText(Assert.Single(Aside(f))));
             }),
+        new StoreCase("a bad entry the last good copy still holds", "en-US", "en-US",
+            f =>
+            {
+                f.Store.SetInt("CurLevel", 7);
+                f.Store.Save();
+                f.Store.SetInt("Game_Self_Rank", 500);
+                f.Store.Save(); // the last good copy holds level 7
+                WriteFile(f, File.ReadAllText(PrefsFile(f)).Replace("\"i\": 7", "\"i\": 7.5"));
+            },
+            (f, log) =>
+            {
+                Assert.Equal(7, PlayerPrefs.GetInt("CurLevel", 1));
+                Assert.Equal(500, PlayerPrefs.GetInt("Game_Self_Rank", 0));
+                Assert.Contains("taken from the last good copy (CurLevel)", Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Message);
+            }),
         new StoreCase("truncated main file with a good last copy", "en-US", "en-US",
             f =>
             {

@@ -293,6 +293,26 @@ public sealed class RewardChainTests
     }
 
     [Fact]
+    public void A_spin_started_just_before_the_panel_would_close_still_pays_before_it_closes()
+    {
+        using var r = new Rig();
+        var prefs = GamePrefs.Instance;
+        r.G.StartLevel(2);
+        r.G.Frames(2);
+        var level = r.G.Level;
+        level.playingCent = 100f;
+        Rank.Open();
+        Assert.True(r.G.Until(() => r.Shown(Rank, "Panel/CloseBt"), 10));
+        // The close is due 1.2 s after the close button showed.
+        r.G.Seconds(1.05f);
+        r.Click(Rank, "Panel/NextBtn");
+        Assert.True(Rank.isBusying, "the strip moves");
+        Assert.True(r.G.Until(() => GameManager.instance != level, 15), "the panel closes in the end");
+        Assert.Contains("get_cash", r.Events);
+        Assert.True(prefs.All_Cent_Have_Got > 100f, $"the spin paid ({prefs.All_Cent_Have_Got} cents)");
+    }
+
+    [Fact]
     public void A_1000_row_list_scrolls_end_to_end_with_at_most_30_live_rows()
     {
         using var r = new Rig();

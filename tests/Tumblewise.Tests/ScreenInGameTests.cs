@@ -169,6 +169,20 @@ public sealed class ScreenInGameTests
     }
 
     [Fact]
+    public void A_payment_swarm_bursts_from_the_centre_of_the_amount_s_rectangle()
+    {
+        using var g = StartWith(giftCards: false);
+        var origin = Screen.LevelText!.GameObject.RectTransform!;
+        var from = FlyToastView.PositionOf(origin);
+        CashFly.From(origin.GameObject);
+        g.Frames(1);
+        var fly = UIMgr.GetView<FlyToastView>();
+        Assert.Equal(CashFly.IconCount, fly.icons.Count);
+        Assert.All(fly.icons, icon => Assert.True(Vector3.Distance(FlyToastView.PositionOf(icon.RectTransform!), from) < 2f * Utils.FlySpreadScale,
+            $"an icon starts at {FlyToastView.PositionOf(icon.RectTransform!)}, far from {from}"));
+    }
+
+    [Fact]
     public void An_empty_swarm_still_closes_after_three_seconds_and_a_second_swarm_shares_the_first_close()
     {
         using var g = StartWith(giftCards: false);

@@ -38,6 +38,7 @@ internal static class TestSingletons
         if (clearStore) PlayerPrefs.Store = null;
         HostRegistry.Clear();
         GameToPlatform.Reset();
+        StartupFailure.Reset();
         UrlLauncher.Opener = null;
         AudioMgr.DeviceVibrator = null;
         AppFaceMgr.ResetInstance();
@@ -48,6 +49,8 @@ internal static class TestSingletons
         SyncRequestHub.ResetInstance();
         HttpBehaviour.ResetInstance();
         ConfigMgr.ResetInstance();
+        PlayerNameTestCfg.Reset();
+        RewardWarmup.Reset();
         ResMgr.ResetInstance();
         BannerMgr.ResetInstance();
         CommonPrefsMgr.ResetInstance();

@@ -123,8 +123,10 @@ public sealed class RobustnessTests : IDisposable
         Assert.Contains("ServerPrefixCfg is damaged", Assert.Single(game.StderrLines()));
     }
 
-    [GameBuiltFact]
-    public void Without_a_display_the_launcher_says_what_to_do_in_one_line()
+    [GameBuiltTheory]
+    [InlineData("")]
+    [InlineData(":97")] // set, but no server behind it
+    public void Without_a_display_the_launcher_says_what_to_do_in_one_line(string display)
     {
         var psi = new ProcessStartInfo(Path.Combine(GameProcess.RepoRoot, "tumblewise"), $"--data-dir \"{_dataDir}\"")
         {
@@ -132,8 +134,10 @@ public sealed class RobustnessTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = Path.GetTempPath(),
         };
+        GameProcess.PinLanguage(psi);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display.Length > 0) psi.Environment["DISPLAY"] = display;
         using var game = new Game(Process.Start(psi)!);
         Assert.True(game.Process.WaitForExit(120_000));
         Assert.Equal(2, game.Process.ExitCode);
@@ -163,6 +167,7 @@ public sealed class RobustnessTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = caller,
         };
+        GameProcess.PinLanguage(psi);
         using var game = new Game(Process.Start(psi)!);
         Assert.True(game.Process.WaitForExit(120_000));
         Assert.True(game.Process.ExitCode == 0, game.Stderr.ToString());
@@ -216,6 +221,7 @@ public sealed class RobustnessTests : IDisposable
                 RedirectStandardError = true,
                 WorkingDirectory = GameProcess.RepoRoot,
             };
+            GameProcess.PinLanguage(psi);
             foreach (var (name, value) in environment) psi.Environment[name] = value;
             return new Game(Process.Start(psi)!);
         }

@@ -15,8 +15,8 @@ public sealed class PrizeGalleries : IGallerySet
         new("prizes", () => new ViewGalleryApp(null, _ => { FillBag(); WinSlot(2); UIMgr.GetView<PuzzlePrizesView>().Open(); })),
         new("congrats", () => new ViewGalleryApp(null, _ => { FillBag(); Congratulate(); })),
         new("prizelist", () => new ViewGalleryApp(null, _ => { FillBag(); UIMgr.GetView<PrizesListDialog>().Open(1008); })),
-        new("unlock", () => new ViewGalleryApp(null, _ => PrizeEntrance.OpenUnlock())),
-        new("bubble", () => new ViewGalleryApp(null, _ => Bubble())),
+        new("unlock", () => new ViewGalleryApp(null, _ => { FillBag(); PrizeEntrance.OpenUnlock(); })),
+        new("bubble", () => new ViewGalleryApp(null, _ => { FillBag(); Bubble(); })),
     ];
 
     // Amounts chosen so the bars read at a glance: some started, one nearly there, one complete.
@@ -27,6 +27,8 @@ public sealed class PrizeGalleries : IGallerySet
 
     private static void FillBag()
     {
+        // The gallery skips the start-up scenes; the game's app face (the device language) goes in as the splash puts it in.
+        Face.AppFaceMgr.Assemble();
         var model = PrizesModel.Instance;
         foreach (var (goods, amount) in Bag)
         {

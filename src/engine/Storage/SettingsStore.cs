@@ -8,8 +8,8 @@ namespace Engine.Storage;
 /// The plain key-value settings store: text, integer and real entries kept in one JSON file.
 /// Saving replaces the file atomically (temporary file in the same folder, flushed to disk, renamed
 /// over), so a crash or a killed process leaves either the old file or the new one, never half of one.
-/// The same replacement keeps the file it replaces as "name.last-good", the copy read when the file
-/// itself cannot be read as a whole. An entry that does not read is dropped and named in the log
+/// Each save first keeps the file it replaces as "name.last-good" (itself written and renamed the same
+/// way), the copy read when the file itself cannot be read as a whole. An entry that does not read is dropped and named in the log
 /// while its neighbours stay; a file that cannot be read at all is moved aside as
 /// "name.corrupt-timestamp". Main-thread type: no locking.
 /// </summary>
@@ -194,21 +194,24 @@ public sealed class SettingsStore
         Directory.CreateDirectory(dir);
         // One writer per data folder (the game holds the folder's lock), so one temporary name serves.
         var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-        {
-            fs.Write(content);
-            fs.Flush(flushToDisk: true);
-        }
+        WriteFlushed(temp, content);
         if (keepPrevious && File.Exists(path))
         {
-            // The file being replaced becomes the last good copy in the same step: the name always
-            // holds a whole file, old or new.
-            File.Replace(temp, path, path + LastGoodSuffix, ignoreMetadataErrors: true);
+            // The file about to be replaced becomes the last good copy, by a rename of its own, so
+            // both names always hold a whole file: the file itself is never missing, as it would be
+            // for a moment if it were renamed away.
+            var copy = path + LastGoodSuffix + ".tmp";
+            WriteFlushed(copy, File.ReadAllBytes(path));
+            File.Move(copy, path + LastGoodSuffix, overwrite: true);
         }
-        else
-        {
-            File.Move(temp, path, overwrite: true);
-        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void WriteFlushed(string path, byte[] content)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        fs.Write(content);
+        fs.Flush(flushToDisk: true);
     }
 
     private void Load()
@@ -219,10 +222,10 @@ public sealed class SettingsStore
         try
         {
             if (!File.Exists(path)) return;
-            why = TryLoadFile(path, out var dropped);
+            why = TryLoadFile(path, _entries, out var dropped);
             if (why is null)
             {
-                if (dropped.Count > 0) KeepDamagedCopy(path, dropped);
+                if (dropped.Count > 0) KeepDamagedCopy(path, dropped, RestoreFrom(lastGood, dropped));
                 return;
             }
         }
@@ -237,8 +240,7 @@ public sealed class SettingsStore
         {
             try
             {
-                if (TryLoadFile(lastGood, out _) is null) fallback = lastGood;
-                else _entries.Clear();
+                if (TryLoadFile(lastGood, _entries, out _) is null) fallback = lastGood;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _entries.Clear(); }
         }
@@ -250,25 +252,45 @@ public sealed class SettingsStore
         SetAside(path, why, fallback);
     }
 
-    /// <summary>Reads one file into the entries; null when it read, else why not. Entries that do not read are skipped and named.</summary>
-    private string? TryLoadFile(string file, out List<string> dropped)
+    /// <summary>Reads one file into <paramref name="into"/>; null when it read, else why not. Entries that do not read are skipped and named.</summary>
+    private static string? TryLoadFile(string file, Dictionary<string, Entry> into, out List<string> dropped)
     {
         dropped = new List<string>();
-        _entries.Clear();
+        into.Clear();
         var bytes = File.ReadAllBytes(file);
         try
         {
-            Parse(bytes, dropped);
+            Parse(bytes, into, dropped);
             return null;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
         {
-            _entries.Clear();
+            into.Clear();
             return $"is not a valid settings file ({e.Message})";
         }
     }
 
-    private void Parse(byte[] bytes, List<string> dropped)
+    /// <summary>Takes the dropped entries back from the last good copy where it holds them; answers which.</summary>
+    private List<string> RestoreFrom(string lastGood, List<string> dropped)
+    {
+        var restored = new List<string>();
+        var copy = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(lastGood) || TryLoadFile(lastGood, copy, out _) is not null) return restored;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return restored; }
+        foreach (var key in dropped)
+        {
+            if (!copy.TryGetValue(key, out var entry)) continue;
+            _entries[key] = entry;
+            restored.Add(key);
+        }
+        if (restored.Count > 0) IsDirty = true;
+        return restored;
+    }
+
+    private static void Parse(byte[] bytes, Dictionary<string, Entry> into, List<string> dropped)
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
@@ -281,7 +303,7 @@ public sealed class SettingsStore
 
         foreach (var prop in entries.EnumerateObject())
         {
-            if (TryReadEntry(prop.Value) is { } entry) _entries[prop.Name] = entry;
+            if (TryReadEntry(prop.Value) is { } entry) into[prop.Name] = entry;
             else dropped.Add(prop.Name);
         }
     }
@@ -317,19 +339,22 @@ public sealed class SettingsStore
     }
 
     /// <summary>Some entries did not read: the file as it was is copied aside before the next save rewrites it.</summary>
-    private void KeepDamagedCopy(string path, List<string> dropped)
+    private void KeepDamagedCopy(string path, List<string> dropped, List<string> restored)
     {
         _keepLastGood = true;
-        var names = string.Join(", ", dropped.Take(10)) + (dropped.Count > 10 ? $" and {dropped.Count - 10} more" : "");
+        static string Names(List<string> keys) => string.Join(", ", keys.Take(10)) + (keys.Count > 10 ? $" and {keys.Count - 10} more" : "");
+        var what = $"Settings file '{path}': {dropped.Count} unreadable entries dropped ({Names(dropped)})"
+            + (restored.Count > 0 ? $", {restored.Count} of them taken from the last good copy ({Names(restored)})" : "")
+            + $", {_entries.Count} entries in all";
         var aside = AsideName(path);
         try
         {
             File.Copy(path, aside, overwrite: false);
-            Log.Warning(Channel, $"Settings file '{path}': {dropped.Count} unreadable entries dropped ({names}), the other {_entries.Count} kept; the file as it was is kept as '{aside}'.");
+            Log.Warning(Channel, $"{what}; the file as it was is kept as '{aside}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(Channel, $"Settings file '{path}': {dropped.Count} unreadable entries dropped ({names}), the other {_entries.Count} kept; no copy of the file could be made ({e.Message}).");
+            Log.Warning(Channel, $"{what}; no copy of the file could be made ({e.Message}).");
         }
     }
 

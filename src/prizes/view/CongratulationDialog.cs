@@ -35,6 +35,9 @@ public sealed class CongratulationDialog : Dialog
     private bool _answered;
     private bool _watching;
 
+    /// <summary>Whether this opening has been answered (taken or declined); the buttons do nothing more.</summary>
+    public bool IsAnswered => _answered;
+
     public override string Path => "UI/PuzzlePrizes/CongratulationDialog";
     public override EViewType ViewType => EViewType.Middle;
     public override int order => 20;

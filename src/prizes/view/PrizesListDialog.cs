@@ -165,6 +165,8 @@ public sealed class PrizesListDialog : Dialog
         if (iconContent is not null) Tweens.Kill(iconContent);
     }
 
+    public override void OnBack() => Close();
+
     public override void OnDestroy()
     {
         foreach (var dot in pointItems) dot.DeleteMe();

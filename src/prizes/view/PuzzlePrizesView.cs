@@ -45,6 +45,12 @@ public sealed class PuzzlePrizesView : FullView
 
     public override void AdjustSafeArea() { }
 
+    /// <summary>The back key leaves the board as its back button does.</summary>
+    public override void OnBack()
+    {
+        if (!isTurning) Close();
+    }
+
     public override void Init()
     {
         Find<UIButton>("Panel/btn_back")?.OnClick(_ =>

@@ -45,5 +45,7 @@ public sealed class UnlockDialog : Dialog
 
     public override void OnClose() { }
 
+    public override void OnBack() => Close();
+
     public override void OnDestroy() { }
 }

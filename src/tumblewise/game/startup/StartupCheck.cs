@@ -91,8 +91,13 @@ public static class StartupCheck
                 return $"the table {broken[0].Name} is damaged ({FirstLine(broken[0].Why)})";
             if (servers is null) return $"the table {nameof(NetLayer.ServerPrefixCfg)} is missing";
             var keys = new HashSet<int>();
+            int index = 0;
             foreach (var row in servers.RootElement.EnumerateArray())
-                if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("key", out var k) && k.TryGetInt32(out var v)) keys.Add(v);
+            {
+                if (ServerRowProblem(row) is { } why) return $"the table {nameof(NetLayer.ServerPrefixCfg)} is damaged (row {index}: {why})";
+                keys.Add(row.GetProperty("key").GetInt32());
+                index++;
+            }
             foreach (var wanted in s_serverRows)
                 if (!keys.Contains(wanted)) return $"the table {nameof(NetLayer.ServerPrefixCfg)} is damaged (no server row {wanted})";
             return null;
@@ -101,6 +106,16 @@ public static class StartupCheck
         {
             servers?.Dispose();
         }
+    }
+
+    /// <summary>A server row reads as the game reads it: a whole-number key and text fields.</summary>
+    private static string? ServerRowProblem(JsonElement row)
+    {
+        if (row.ValueKind != JsonValueKind.Object) return "not an object";
+        if (!row.TryGetProperty("key", out var key) || !key.TryGetInt32(out _)) return "no whole-number key";
+        foreach (var field in new[] { "prefix", "apiKey", "apiSecret", "desKey" })
+            if (row.TryGetProperty(field, out var value) && value.ValueKind != JsonValueKind.String) return $"{field} is not text";
+        return null;
     }
 
     private static string? Views(string root)

@@ -1,4 +1,6 @@
+using Common.GameCore;
 using Engine.Core;
+using Tumblewise.UI;
 
 namespace Tumblewise.Bot;
 
@@ -10,21 +12,21 @@ public sealed class NetworkErrorHabit : IBotHabit
 {
     private const string Prompt = "NetworkErrorUI";
 
-    private bool _open;
+    // Each opening of the prompt carries its own answer callback: a new one is a new prompt, even
+    // when it opens again before the last one has finished closing.
+    private object? _seen;
     private int _prompts;
 
     public int Order => 10;
 
     public GameObject? NextClick(BotContext context)
     {
-        if (context.FindActive(Prompt, "Panel") is null)
+        if (UIMgr.InstanceOrNull is null || UIMgr.GetState<NetworkErrorUI>() != EViewState.Open) return null;
+        var answer = UIMgr.GetView<NetworkErrorUI>().callback;
+        if (answer is null) return null;
+        if (!ReferenceEquals(answer, _seen))
         {
-            _open = false;
-            return null;
-        }
-        if (!_open)
-        {
-            _open = true;
+            _seen = answer;
             _prompts++;
             BotCounters.Add(_prompts % 2 == 1 ? "network_retry" : "network_close");
         }

@@ -14,7 +14,7 @@ public sealed class PrizeBoardHabit : IBotHabit
     private const int LevelsBetweenVisits = 2;
     private const int BubblesPerVisit = 2;
 
-    private int _lastVisitLevel = int.MinValue;
+    private int? _lastVisitLevel;
     private int _bubbles;
     private bool _spun;
     private bool _claimed;
@@ -33,7 +33,7 @@ public sealed class PrizeBoardHabit : IBotHabit
         if (!context.Playing || PrizesControl.IsCovered()) return null;
 
         int level = GamePrefs.Instance.CurLevel;
-        if (level - _lastVisitLevel < LevelsBetweenVisits) return null;
+        if (_lastVisitLevel is { } last && level - last < LevelsBetweenVisits) return null;
         if (UIMgr.GetView<UIGame>().prozesBt?.GameObject is not { } button || PrizeBotSight.Visible(button) is null) return null;
         _lastVisitLevel = level;
         _bubbles = 0;
@@ -45,7 +45,7 @@ public sealed class PrizeBoardHabit : IBotHabit
 
     private GameObject? OnBoard(BotContext context, PuzzlePrizesView board)
     {
-        if (board.isTurning || PrizesControl.IsCovered()) return null;
+        if (board.isTurning || PrizeBotSight.IsOpen<CongratulationDialog>()) return null;
         if (!_claimed)
         {
             foreach (var row in board._puzzleItems)

@@ -16,7 +16,7 @@ public sealed class PrizeClaimHabit : IBotHabit
     {
         if (!PrizeBotSight.IsOpen<CongratulationDialog>()) return null;
         var dialog = UIMgr.GetView<CongratulationDialog>();
-        if (!PrizeBotSight.Settled(dialog)) return null;
+        if (dialog.IsAnswered || !PrizeBotSight.Settled(dialog)) return null;
         if (PrizeBotSight.Visible(dialog.btn_claim) is { } claim) return Count(claim, "pieces_taken");
         if (context.WatchesVideos && PrizeBotSight.Visible(dialog.btn_claim_ad) is { } video) return Count(video, "pieces_taken");
         return PrizeBotSight.Visible(dialog.btn_thanks) is { } thanks ? Count(thanks, "pieces_declined") : null;
