@@ -2,7 +2,6 @@ using Common.GameCore;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
-using Engine.Core;
 
 namespace WithdrawComponent;
 
