@@ -76,6 +76,8 @@ public static class BackendHost
         builder.Services.AddSingleton(catalog);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => new DesCipher(settings.DesKey));
+        builder.Services.AddSingleton(_ => new RequestSigner(settings.ApiSecret));
+        builder.Services.AddSingleton<CfgAnswerCache>();
         builder.Services.AddSingleton<CfgRequestValidator>();
         builder.Services.AddSingleton<CfgEndpoint>();
         builder.Services.AddSingleton<TimeEndpoint>();

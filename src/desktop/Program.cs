@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib;
+using Engine.Storage;
 using Engine.Time;
 
 namespace Tumblewise.Desktop;
@@ -18,8 +19,8 @@ public static class Program
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"tumblewise: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            // One line: the usage text would bury what was wrong.
+            Console.Error.WriteLine($"tumblewise: {e.Message} (--help lists the options)");
             return 2;
         }
         if (options.Help)
@@ -33,7 +34,10 @@ public static class Program
             return 0;
         }
         Log.AddSink(new ConsoleWarningSink());
+        // Kept for the in-game log viewer.
+        LogHistory.Install();
         if (options.Language is { } lang) Tumblewise.LanguageOption.Apply(lang);
+        if (options.Soak is { } levels && !options.SoakChild) return SoakRunner.Run(options, levels);
         try { return Run(options); }
         catch (Exception e)
         {
@@ -68,6 +72,35 @@ public static class Program
             return 2;
         }
 
+        // Without a display the window library would crash; say what to do instead.
+        if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"tumblewise: {noDisplay}; run with --headless, or under a virtual display: xvfb-run ./tumblewise");
+            return 2;
+        }
+
+        // One game per data folder: two would each write their own progress over the other's.
+        var dataDir = options.DataDir ?? DataPaths.DefaultDataDirectory();
+        DataFolderLock? folderLock;
+        try { folderLock = DataFolderLock.TryAcquire(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tumblewise: the data folder '{dataDir}' cannot be used: {e.Message}");
+            return 1;
+        }
+        using var heldLock = folderLock;
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"tumblewise: the game is already running with the data folder '{dataDir}'; close it first, or choose another folder with --data-dir");
+            return 3;
+        }
+        // Headless, a start-up that cannot go on is one line; the window shows it in the player's language.
+        if (options.Headless && app is GameApp && GameApp.ProblemBeforeStart(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"tumblewise: the game cannot start: {problem}");
+            return 1;
+        }
+
         RaylibWindowHost? window = null;
         RaylibAudioBackend? audio = null;
         ManualClockSource? manualClock = null;
@@ -90,7 +123,7 @@ public static class Program
         {
             Clock = manualClock,
             Seed = options.Seed,
-            DataDirectory = options.DataDir,
+            DataDirectory = dataDir,
             Input = window is null ? new ManualInputBackend() : window.Input,
             Audio = audio,
         });
@@ -129,9 +162,15 @@ public static class Program
                 window.Open();
                 world.AddSystem(new RaylibRenderer(window));
                 app.Start(world, options);
-                if (options.Screenshot is { } shot) window.TakeScreenshot(shot, options.ScreenshotFrame);
-                int? stopAt = options.Screenshot is not null ? options.ScreenshotFrame + 1 : options.Frames;
-                window.Run(world, () => stopAt is { } n && window.FramesDrawn >= n);
+                if (options.Screenshot is { } shot)
+                {
+                    if (options.ScreenshotOnLog is { } text) window.TakeScreenshotOnLog(shot, text);
+                    else if (options.ScreenshotSeconds is { } seconds) window.TakeScreenshotAfter(shot, seconds);
+                    else window.TakeScreenshot(shot, options.ScreenshotFrame);
+                }
+                // A screenshot ends the run once taken; --frames still bounds a run that waits for one.
+                int? stopAt = options.Frames;
+                window.Run(world, () => (options.Screenshot is not null && !window.ScreenshotsPending) || (stopAt is { } n && window.FramesDrawn >= n));
                 frames = (int)window.FramesDrawn;
             }
             else
@@ -151,8 +190,9 @@ public static class Program
             window?.Dispose();
             backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-        return 0;
+        return app.ExitCode;
     }
+
 }
 
 /// <summary>Warnings and errors also go to the terminal, briefly; the log file has everything.</summary>

@@ -227,6 +227,19 @@ public class HostDesktopTests
     }
 
     [Fact]
+    public void The_ab_option_keeps_each_answer_and_all_on_and_refuses_what_cannot_hold()
+    {
+        var c = CommandLine.Parse(["--ab", "638=early", "--ab", " full-screen advert pacing = relaxed ", "--ab", "ALL-ON"]);
+        Assert.True(c.AbAllOn);
+        Assert.Equal("early", c.AbAnswers["638"]);
+        Assert.Equal("relaxed", c.AbAnswers["Full-Screen Advert Pacing"]);
+
+        foreach (var bad in new[] { new[] { "--ab", "638" }, ["--ab", "=early"], ["--ab", "638="], ["--ab"],
+                     ["--ab", "all-on", "--organic"], ["--ab", "638=early", "--backend", "http://127.0.0.1:5080"] })
+            Assert.Throws<CommandLineException>(() => CommandLine.Parse(bad));
+    }
+
+    [Fact]
     public void Web_addresses_go_to_the_browser_as_one_argument_and_anything_else_is_refused()
     {
         using var w = new AppWorld();

@@ -123,7 +123,8 @@ public sealed class ScreenInGameTests
         var s = Screen;
         s.SetCashHight(true);
         Assert.True(s.cashItemCanvas!.OverrideSorting);
-        Assert.Equal(120, s.cashItemCanvas.SortingOrder);
+        foreach (var layer in new[] { EViewType.Middle, EViewType.Dialog })
+            Assert.True(s.cashItemCanvas.EffectiveSortingOrder > UIMgr.Instance.GetCanvas(layer)!.EffectiveSortingOrder, $"above the {layer} views");
         s.SetCashHight(false);
         Assert.False(s.cashItemCanvas.OverrideSorting);
         Assert.NotEqual(Vector3.Zero, s.GetCashItemPos());
@@ -139,19 +140,46 @@ public sealed class ScreenInGameTests
         var end = Screen.GetCashItemPos();
         int done = 0;
 
+        // Canvas space has its origin at the centre: the cash item sits top right.
+        Assert.True(end.X > 250f && end.Y > 700f, $"cash item at {end}");
+
         fly.Open(Vector3.Zero, end, FlyIconType.Cash, 15, () => done++);
         g.Frames(1);
         Assert.Equal(15, fly.icons.Count);
         Assert.Equal(EViewState.Open, UIMgr.GetState<FlyToastView>());
 
+        // After the 0.5 s burst each icon rests within the scatter square around the start.
+        g.Seconds(0.55f);
+        Assert.All(fly.icons, icon =>
+        {
+            var at = FlyToastView.PositionOf(icon.RectTransform!);
+            Assert.InRange(at.X, -Utils.FlySpreadScale - 1f, Utils.FlySpreadScale + 1f);
+            Assert.InRange(at.Y, -Utils.FlySpreadScale - 1f, Utils.FlySpreadScale + 1f);
+        });
+        Assert.True(fly.icons.Select(i => FlyToastView.PositionOf(i.RectTransform!)).Distinct().Count() > 10, "the icons scattered");
+
         // Burst 0.5 s, a pause of at most 0.8 s, flight 0.5 s and the punch 0.5 s: all in by 2.3 s.
-        g.Seconds(2.4f);
+        g.Seconds(1.85f);
         Assert.Empty(fly.icons);
         Assert.Equal(1, done);
         Assert.Equal(Enumerable.Repeat(FlyToastView.VibrateMilliseconds, 15), buzz);
         Assert.Equal(EViewState.Open, UIMgr.GetState<FlyToastView>());
         g.Seconds(0.7f);
         Assert.Equal(EViewState.Close, UIMgr.GetState<FlyToastView>());
+    }
+
+    [Fact]
+    public void A_payment_swarm_bursts_from_the_centre_of_the_amount_s_rectangle()
+    {
+        using var g = StartWith(giftCards: false);
+        var origin = Screen.LevelText!.GameObject.RectTransform!;
+        var from = FlyToastView.PositionOf(origin);
+        CashFly.From(origin);
+        g.Frames(1);
+        var fly = UIMgr.GetView<FlyToastView>();
+        Assert.Equal(CashFly.IconCount, fly.icons.Count);
+        Assert.All(fly.icons, icon => Assert.True(Vector3.Distance(FlyToastView.PositionOf(icon.RectTransform!), from) < 2f * Utils.FlySpreadScale,
+            $"an icon starts at {FlyToastView.PositionOf(icon.RectTransform!)}, far from {from}"));
     }
 
     [Fact]
@@ -180,5 +208,6 @@ public sealed class ScreenInGameTests
         Assert.Empty(fly.icons);
         g.Seconds(3f);
         Assert.Equal(1, done);
+        Assert.DoesNotContain(g.Logs.Lines, l => l.Level >= Engine.Diagnostics.LogLevel.Warning && l.Channel == "UI");
     }
 }

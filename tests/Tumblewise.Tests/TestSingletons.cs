@@ -38,6 +38,7 @@ internal static class TestSingletons
         if (clearStore) PlayerPrefs.Store = null;
         HostRegistry.Clear();
         GameToPlatform.Reset();
+        StartupFailure.Reset();
         UrlLauncher.Opener = null;
         AudioMgr.DeviceVibrator = null;
         AppFaceMgr.ResetInstance();
@@ -60,6 +61,8 @@ internal static class TestSingletons
         WithdrawPrefs.ResetInstance();
         WithdrawController.ResetInstance();
         WithdrawMgr.ResetInstance();
+        WithdrawComponentView.ResetStatics();
+        WithdrawSubmitDialog.isPD = true;
         ServerMgr.ResetInstance();
         FullAdABTest.ResetInstance();
         GiftCardABTest.ResetInstance();

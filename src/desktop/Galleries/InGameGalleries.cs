@@ -41,8 +41,8 @@ public sealed class InGameGalleries : IGallerySet
     {
         while (true)
         {
-            if (game.root is { } root)
-                UIMgr.GetView<FlyToastView>().Open(root.Position, game.GetCashItemPos(), FlyIconType.Cash, 15);
+            if (game.root is RectTransform root)
+                UIMgr.GetView<FlyToastView>().Open(FlyToastView.PositionOf(root), game.GetCashItemPos(), FlyIconType.Cash, 15);
             yield return new WaitForSeconds(FlyToastView.CloseSeconds + 0.2f);
         }
     }

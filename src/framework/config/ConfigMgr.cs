@@ -254,7 +254,7 @@ public sealed class ConfigMgr
         var format = GetMessage(key);
         try
         {
-            // Player texts follow the device language, which is the current culture.
+            // Numbers in player texts follow the player's regional format.
             return string.Format(CultureInfo.CurrentCulture, format, args ?? Array.Empty<object?>());
         }
         catch (FormatException e)
@@ -281,6 +281,14 @@ public sealed class ConfigMgr
     }
 
     /// <summary>XOR of every UTF-16 code unit with the key's unit at the same position modulo its length, into <paramref name="units"/> (as long as the text).</summary>
+    /// <summary>The unscrambled <paramref name="text"/> under <paramref name="key"/>, without the singleton (start-up checks).</summary>
+    public static string Unscramble(string text, string key)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        return string.Create(text.Length, (text, key), static (units, state) => TextDecrypt(state.text, state.key, units));
+    }
+
     private static void TextDecrypt(string msg, string secretKey, Span<char> units)
     {
         for (int i = 0, k = 0; i < units.Length; i++)

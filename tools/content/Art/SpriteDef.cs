@@ -12,6 +12,6 @@ internal sealed record SpriteDef(string Name, int Width, int Height, Action<SKCa
 
     public float[]? Pivot { get; init; }
 
-    /// <summary>The built folder the sprite goes to; a folder of sprites is also an atlas.</summary>
+    /// <summary>The output folder; an atlas the game looks sprites up in by name is a folder of its own.</summary>
     public string Folder { get; init; } = SpriteStep.OutputFolder;
 }

@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Tumblewise.Content;
 
 /// <summary>
-/// Draws every sprite into Sprites/&lt;name&gt;.png (or its own folder) with a sidecar Sprites/&lt;name&gt;.json giving its size,
+/// Draws every sprite into Sprites/&lt;name&gt;.png (an atlas sprite into its atlas folder) with a sidecar .json giving its size,
 /// 9-slice border (left, bottom, right, top in pixels) and, for some, a pivot.
 /// </summary>
 internal sealed class SpriteStep : IContentStep
@@ -20,7 +20,10 @@ internal sealed class SpriteStep : IContentStep
         .. HintSprites.All(),
         .. HudSprites.All(),
         LogoSprite.Define(),
+        .. RewardSprites.All(),
+        .. FlagSprites.All(),
         .. PuzzleSprites.All(),
+        .. ShopSprites.All(),
     ];
 
     public string Run(StepContext context)
@@ -55,7 +58,7 @@ internal sealed class SpriteStep : IContentStep
         return data.ToArray();
     }
 
-    private static byte[] Sidecar(SpriteDef sprite)
+    internal static byte[] Sidecar(SpriteDef sprite)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))

@@ -292,7 +292,7 @@ public sealed class MazeBot : WorldSystem
             return true;
         }
         if (_clickCooldown > 0) { _clickCooldown--; return false; }
-        _context ??= new BotContext(World) { WatchesVideos = WatchesVideos };
+        _context ??= new BotContext(World) { WatchesVideos = WatchesVideos, Type = _input.TypeText };
         _context.Playing = playing;
         foreach (var habit in Habits)
         {

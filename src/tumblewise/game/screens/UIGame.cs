@@ -7,6 +7,7 @@ using Engine.Routines;
 using Engine.Tweening;
 using Engine.UI;
 using Tumblewise.ABTest;
+using Tumblewise.UI;
 using WithdrawComponent;
 
 namespace Tumblewise;
@@ -91,11 +92,6 @@ public sealed class UIGame : BaseView
         taskTargetWarm.SetUIActive(false);
         withdrawComponentBt?.GameObject.SetUIActive(false);
         prozesBt?.GameObject.SetUIActive(false);
-        // The settings and shop views are not in the game yet: their buttons stay hidden until they are.
-        settingBt?.GameObject.SetUIActive(false);
-        shopBt?.GameObject.SetUIActive(false);
-        // The withdrawal view is not in the game yet: the cash item shows the balance but takes no clicks.
-        if (cashItemBt is not null) cashItemBt.Interactable = false;
 
         GameModel.Instance.RegisterDataUpdate(this);
         _clock = StartCoroutine(PlayClock());
@@ -144,12 +140,13 @@ public sealed class UIGame : BaseView
         if (label is not null && label.Value != value) label.Value = value;
     }
 
-    /// <summary>Keeps the cash item drawn above the reward views (sorting order 120) while true.</summary>
+    /// <summary>Keeps the cash item drawn above the reward views and the shop (order 120 over the view layers' base) while true.</summary>
     public void SetCashHight(bool high)
     {
         if (cashItemCanvas is null) return;
         cashItemCanvas.OverrideSorting = high;
-        cashItemCanvas.SortingOrder = high ? 120 : 0;
+        // The layers' canvases start at the base order, so 120 alone would draw under all of them.
+        cashItemCanvas.SortingOrder = high ? UIMgr.BaseSortingOrder + 120 : 0;
     }
 
     /// <summary>The level changed (after a reload).</summary>
@@ -160,9 +157,9 @@ public sealed class UIGame : BaseView
 
     public void ShowCg() { }
 
-    /// <summary>World position of the cash icon: where flying cash icons land.</summary>
+    /// <summary>Where flying cash icons land: the centre of the cash icon, in canvas space (see <see cref="UI.FlyToastView.PositionOf"/>).</summary>
     public Vector3 GetCashItemPos() =>
-        Find(gameObject, CashItemPath + "/Image", ignoreError: true)?.Transform.Position ?? Vector3.Zero;
+        Find<RectTransform>(gameObject, CashItemPath + "/Image", ignoreError: true) is { } icon ? UI.FlyToastView.PositionOf(icon) : Vector3.Zero;
 
     /// <summary>A small shake of the cash item as a flying icon lands on it.</summary>
     public void ShakeCashItem()
@@ -188,8 +185,7 @@ public sealed class UIGame : BaseView
         if (GiftCardABTest.Instance.bSwitch)
         {
             WithDrawProgressUpdate();
-            // The withdrawal view and the prize board are not in the game yet: their buttons stay hidden until they are.
-            withdrawComponentBt?.GameObject.SetUIActive(false);
+            withdrawComponentBt?.GameObject.SetUIActive(true);
             prozesBt?.GameObject.SetUIActive(PrizeUnlockABTest.Instance.bSwitch);
         }
         else
@@ -290,8 +286,7 @@ public sealed class UIGame : BaseView
 
     // ---- buttons ----------------------------------------------------------------------------
 
-    /// <summary>The settings view is not in the game yet; its button is hidden until it is.</summary>
-    public void Setting() { }
+    public void Setting() => UIMgr.GetView<UISetting>().Open();
 
     public void RestartClick()
     {
@@ -299,11 +294,19 @@ public sealed class UIGame : BaseView
         GameMgr.instance?.PlayFullAd("reset", 1, null);
     }
 
-    /// <summary>The withdrawal view is not in the game yet; its buttons take no clicks until it is.</summary>
-    public void WithdrawComponentBt() { }
+    /// <summary>The withdrawal button and the cash item: the component sees the cash balance, then its view opens.</summary>
+    public void WithdrawComponentBt()
+    {
+        WithdrawController.Instance.Gem = GamePrefs.Instance.CashCount;
+        WithdrawComponentView.Open();
+    }
 
-    /// <summary>The shop is not in the game yet; its button is hidden until it is.</summary>
-    public void ShopClick() { }
+    /// <summary>The shop, with the cash item drawn above it while it is open.</summary>
+    public void ShopClick()
+    {
+        UIMgr.GetView<UIShop>().Open();
+        SetCashHight(true);
+    }
 
     /// <summary>The prize board once the prizes are open, else the unlock dialog with the balance still needed.</summary>
     public void ProzesBt() => PrizeEntrance.Open();

@@ -4,9 +4,16 @@ using Engine.Core;
 
 namespace Tumblewise;
 
-/// <summary>The scene's sound player for the bottle's ball sound and other short clips; the first live one is kept across scene loads.</summary>
+/// <summary>
+/// The scene's sound player for the bottle's ball sound and other short clips; the first live one
+/// is kept across scene loads. It plays through the audio manager, so the settings' sound switch
+/// silences it too.
+/// </summary>
 public sealed class SoundManager : Behaviour
 {
+    /// <summary>A clip does not start again sooner than this (real seconds): a stream of balls stays a patter, not a roar.</summary>
+    public const float RepeatGap = 0.04f;
+
     public static SoundManager? instance;
 
     public AudioClip? levelComplete;
@@ -15,6 +22,9 @@ public sealed class SoundManager : Behaviour
     public AudioClip? ballTouch;
     public AudioClip? multSound;
     public AudioClip? loseBall;
+
+    private AudioClip? _last;
+    private float _lastAt = float.NegativeInfinity;
 
     protected override void Start()
     {
@@ -36,6 +46,10 @@ public sealed class SoundManager : Behaviour
     public void playMySound(AudioClip? clip)
     {
         if (clip is null) return;
+        float now = Engine.Time.Time.RealtimeSinceStartup;
+        if (ReferenceEquals(clip, _last) && now - _lastAt < RepeatGap) return;
+        _last = clip;
+        _lastAt = now;
         AudioMgr.Instance?.PlayClip(clip);
     }
 }
