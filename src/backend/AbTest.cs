@@ -30,14 +30,17 @@ internal sealed class AbTest
     /// The variant of device <paramref name="aid"/>: a bucket from SHA-256 of "aid:testId" (stable across
     /// processes and machines, unlike string hash codes) laid over the cumulative weights.
     /// </summary>
-    public AbVariant Pick(string aid)
+    public AbVariant Pick(string aid) => m_variants[PickIndex(aid)];
+
+    /// <summary>The position of <see cref="Pick"/>'s variant in <see cref="Variants"/>.</summary>
+    public int PickIndex(string aid)
     {
         ulong bucket = Bucket(aid, Id) % (ulong)m_totalWeight;
-        foreach (AbVariant variant in m_variants)
+        for (int i = 0; i < m_variants.Length; i++)
         {
-            if (bucket < (ulong)variant.Weight)
-                return variant;
-            bucket -= (ulong)variant.Weight;
+            if (bucket < (ulong)m_variants[i].Weight)
+                return i;
+            bucket -= (ulong)m_variants[i].Weight;
         }
 
         throw new InvalidOperationException("Bucket outside the weights."); // unreachable: bucket < total

@@ -70,12 +70,14 @@ public static class BackendHost
 
         BackendOptions options = BackendOptions.FromConfiguration(builder.Configuration).OverriddenBy(overrides);
         BackendSettings settings = BackendSettings.Resolve(options, builder.Environment.ContentRootPath);
-        AbTestCatalog catalog = AbTestCatalog.Load(settings.AbTestsPath);
+        AbTestCatalog catalog = AbTestCatalog.Load(settings.AbTestsPath).WithAnswers(options.AbAllOn ?? false, options.AbAnswers);
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(catalog);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => new DesCipher(settings.DesKey));
+        builder.Services.AddSingleton(_ => new RequestSigner(settings.ApiSecret));
+        builder.Services.AddSingleton<CfgAnswerCache>();
         builder.Services.AddSingleton<CfgRequestValidator>();
         builder.Services.AddSingleton<CfgEndpoint>();
         builder.Services.AddSingleton<TimeEndpoint>();

@@ -1,20 +1,16 @@
-using System.Buffers.Text;
-
 namespace Tumblewise.Backend;
 
 /// <summary>GET "/cfg": the AB-test centre. Answers the Base64 text of the DES-enciphered assignments.</summary>
 internal sealed partial class CfgEndpoint
 {
     private readonly CfgRequestValidator m_validator;
-    private readonly AbTestCatalog m_catalog;
-    private readonly DesCipher m_cipher;
+    private readonly CfgAnswerCache m_answers;
     private readonly ILogger<CfgEndpoint> m_log;
 
-    public CfgEndpoint(CfgRequestValidator validator, AbTestCatalog catalog, DesCipher cipher, ILogger<CfgEndpoint> log)
+    public CfgEndpoint(CfgRequestValidator validator, CfgAnswerCache answers, ILogger<CfgEndpoint> log)
     {
         m_validator = validator;
-        m_catalog = catalog;
-        m_cipher = cipher;
+        m_answers = answers;
         m_log = log;
     }
 
@@ -26,12 +22,11 @@ internal sealed partial class CfgEndpoint
             return Refusals.WriteAsync(context, refusal);
         }
 
-        byte[] cipher = m_cipher.Encrypt(CfgAnswer.Build(query, m_catalog));
-        byte[] body = new byte[Base64.GetMaxEncodedToUtf8Length(cipher.Length)];
-        Base64.EncodeToUtf8(cipher, body, out _, out int written);
+        // The signature was checked above for this request; only the enciphering is shared.
+        byte[] body = m_answers.Answer(query);
 
         LogAnswered(query.Cid, query.Ids.Length);
-        return NoStoreResponse.WriteAsync(context, StatusCodes.Status200OK, "text/plain; charset=utf-8", body, written);
+        return NoStoreResponse.WriteAsync(context, StatusCodes.Status200OK, "text/plain; charset=utf-8", body, body.Length);
     }
 
     // Debug only: one line per request would cost throughput, and nothing here names a key or the query.

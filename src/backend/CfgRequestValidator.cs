@@ -22,11 +22,13 @@ internal sealed class CfgRequestValidator
 
     private readonly BackendSettings m_settings;
     private readonly TimeProvider m_clock;
+    private readonly RequestSigner m_signer;
 
-    public CfgRequestValidator(BackendSettings settings, TimeProvider clock)
+    public CfgRequestValidator(BackendSettings settings, TimeProvider clock, RequestSigner signer)
     {
         m_settings = settings;
         m_clock = clock;
+        m_signer = signer;
     }
 
     public bool TryAccept(HttpContext context, out CfgQuery query, out CfgRefusal refusal)
@@ -114,21 +116,12 @@ internal sealed class CfgRequestValidator
         (string path, string query) = SplitTarget(target);
 
         // GET requests carry no body, so the signed body line is empty.
-        string expected = EnvelopeCrypto.Signature(
-            EnvelopeCrypto.SignedMessage(request.Method, path, query, string.Empty), m_settings.ApiSecret);
-        if (FixedTimeEquals(given, expected))
+        if (m_signer.Matches(given, request.Method, path, query))
             return true;
 
         // The client signs the URL text it built; an HTTP stack may percent-escape characters of it on the way.
-        if (query.Contains('%') || path.Contains('%'))
-        {
-            string unescaped = EnvelopeCrypto.Signature(
-                EnvelopeCrypto.SignedMessage(request.Method, Unescape(path), Unescape(query), string.Empty),
-                m_settings.ApiSecret);
-            return FixedTimeEquals(given, unescaped);
-        }
-
-        return false;
+        return (query.Contains('%') || path.Contains('%'))
+            && m_signer.Matches(given, request.Method, Unescape(path), Unescape(query));
     }
 
     private static string Unescape(string text)
@@ -179,9 +172,6 @@ internal sealed class CfgRequestValidator
         Encoding.UTF8.GetBytes(given, bytes);
         return CryptographicOperations.FixedTimeEquals(bytes, expected);
     }
-
-    private static bool FixedTimeEquals(string given, string expected) =>
-        FixedTimeEquals(given, Encoding.UTF8.GetBytes(expected));
 
     private static bool Refuse(CfgRefusal reason, out CfgRefusal refusal)
     {

@@ -56,12 +56,15 @@ internal sealed class GameClient
     }
 
     /// <summary>Sends a valid signed request and returns the deciphered JSON text.</summary>
-    public async Task<string> FetchAsync(string aid, string sid = "657")
+    public async Task<string> FetchAsync(string aid, string sid = "657") => Decipher(await FetchCipherAsync(aid, sid));
+
+    /// <summary>Sends a valid signed request and returns the answer as sent: Base64 of the enciphered JSON.</summary>
+    public async Task<string> FetchCipherAsync(string aid, string sid = "657")
     {
         using HttpResponseMessage response = await m_http.SendAsync(SignedRequest(PathAndQuery(Query(aid, sid), Now())));
         string body = await response.Content.ReadAsStringAsync();
         Assert.True(response.StatusCode == System.Net.HttpStatusCode.OK, $"{(int)response.StatusCode}: {body}");
-        return Decipher(body);
+        return body;
     }
 
     public string Decipher(string base64)

@@ -60,7 +60,7 @@ public sealed class VariantAssignmentTests : IClassFixture<BackendFixture>
     }
 
     // Written from the rule, independently of the service's code.
-    private static AbVariant ExpectedVariant(AbTest test, string aid)
+    internal static AbVariant ExpectedVariant(AbTest test, string aid)
     {
         byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes($"{aid}:{test.Id}"));
         ulong bucket = BinaryPrimitives.ReadUInt64BigEndian(hash) % (ulong)test.Variants.Sum(v => v.Weight);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.GameCore;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -96,6 +97,11 @@ public sealed class MazeBot : WorldSystem
         if (ClickThrough(playing: true)) return;
         if (bottle.isFilReach) { Finish(gm, maze, bottle, decided: true); return; }
         if (Time.GameTime - _levelStart > GiveUpSeconds) { Finish(gm, maze, bottle, decided: false); return; }
+        if (CoveredByView())
+        {
+            _finger.Cancel();
+            return;
+        }
         Steer(maze);
     }
 
@@ -185,6 +191,11 @@ public sealed class MazeBot : WorldSystem
                 break;
         }
     }
+
+    /// <summary>A view over the level (the prize board, a dialog): a player does not turn the maze under it.</summary>
+    private static bool CoveredByView() =>
+        UIMgr.InstanceOrNull is { } ui &&
+        (ui.GetLast(EViewType.SubDialog) is not null || ui.GetLast(EViewType.Middle) is not null || ui.GetLast(EViewType.Dialog) is not null);
 
     /// <summary>Seconds of waiting for the balls before the bot starts rocking the maze.</summary>
     private const float ShakeAfter = 2.5f;
@@ -290,7 +301,7 @@ public sealed class MazeBot : WorldSystem
             return true;
         }
         if (_clickCooldown > 0) { _clickCooldown--; return false; }
-        _context ??= new BotContext(World) { WatchesVideos = WatchesVideos };
+        _context ??= new BotContext(World) { WatchesVideos = WatchesVideos, Type = _input.TypeText };
         _context.Playing = playing;
         foreach (var habit in Habits)
         {
