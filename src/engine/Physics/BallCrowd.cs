@@ -77,7 +77,7 @@ internal sealed class BallCrowd
         public int SA, SB;          // slots among the solver bodies: grid ranks of balls, obstacle bodies after them
         public int Obstacle;
         public Vector2 N, RA, RB, Surface;
-        public float Separation, Friction, Bias, NormalMass, TangentMass, Ni, Ti;
+        public float Friction, Bias, NormalMass, TangentMass, Ni, Ti;
         public long Key;
     }
 
@@ -650,7 +650,7 @@ internal sealed class BallCrowd
                 {
                     A = j, B = i, SA = s, SB = r, Obstacle = -1, N = normal,
                     RA = normal * (o.R + 0.5f * (dist - rr)), RB = -normal * (b.R + 0.5f * (dist - rr)),
-                    Separation = dist - rr, Friction = MathF.Sqrt(b.Friction * o.Friction),
+                    Friction = MathF.Sqrt(b.Friction * o.Friction),
                     Bias = Math.Max(b.Restitution, o.Restitution),
                     Key = BallKey(b.Id, o.Id),
                 });
@@ -694,7 +694,7 @@ internal sealed class BallCrowd
                 {
                     A = k, B = i, SB = r, Obstacle = k, N = normal,
                     RA = surface - ob.Center, RB = -normal * (b.R + 0.5f * sep),
-                    Surface = surface, Separation = sep,
+                    Surface = surface,
                     Friction = MathF.Sqrt(b.Friction * ob.Friction), Bias = Math.Max(b.Restitution, ob.Restitution),
                     Key = ob.Key,
                 });
