@@ -87,9 +87,11 @@ internal sealed class AbTestCatalog
                 if (!variant.TryGetProperty("cfgs", out JsonElement cfgs))
                     throw new FormatException($"{vWhere}: \"cfgs\" is missing");
                 string variantName = OptionalString(variant, "name", vWhere) ?? $"#{vIndex - 1}";
-                list.Add(new AbVariant(variantName, weight, Compact(cfgs)));
+                list.Add(new AbVariant(variantName, weight, Compact(cfgs), OptionalBool(variant, "all_on", vWhere)));
             }
 
+            if (list.Count(v => v.AllOn) > 1)
+                throw new FormatException($"{where}: only one variant may be \"all_on\"");
             if (list.Sum(v => (long)v.Weight) <= 0)
                 throw new FormatException($"{where}: at least one variant needs a weight above 0");
             if (list.Sum(v => (long)v.Weight) > int.MaxValue)
@@ -116,6 +118,47 @@ internal sealed class AbTestCatalog
         return value.ValueKind == JsonValueKind.String
             ? value.GetString()
             : throw new FormatException($"{where}: \"{member}\" must be text");
+    }
+
+    private static bool OptionalBool(JsonElement obj, string member, string where)
+    {
+        if (!obj.TryGetProperty(member, out JsonElement value))
+            return false;
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"{where}: \"{member}\" must be true or false"),
+        };
+    }
+
+    /// <summary>
+    /// The catalogue with some answers fixed for everyone: with <paramref name="allOn"/> every test that
+    /// marks an "all_on" variant answers it; each entry of <paramref name="answers"/> (test id or name →
+    /// variant name, both case-insensitive) answers that variant and wins over "all_on".
+    /// </summary>
+    /// <exception cref="InvalidDataException">A test or variant is not in the catalogue (the message lists the known ones).</exception>
+    public AbTestCatalog WithAnswers(bool allOn, IReadOnlyDictionary<string, string>? answers)
+    {
+        var fixedVariant = new Dictionary<int, AbVariant>();
+        if (allOn)
+            foreach (AbTest test in m_tests.Values)
+                if (test.Variants.FirstOrDefault(v => v.AllOn) is { } on)
+                    fixedVariant[test.Id] = on;
+        foreach (var (testName, variantName) in answers ?? new Dictionary<string, string>())
+        {
+            AbTest test = m_tests.Values.FirstOrDefault(t =>
+                    string.Equals(t.Name, testName, StringComparison.OrdinalIgnoreCase)
+                    || t.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) == testName)
+                ?? throw new InvalidDataException($"no AB test '{testName}' (known: {string.Join(", ", m_tests.Values.OrderBy(t => t.Id).Select(t => $"{t.Id} \"{t.Name}\""))})");
+            fixedVariant[test.Id] = test.Variants.FirstOrDefault(v => string.Equals(v.Name, variantName, StringComparison.OrdinalIgnoreCase))
+                ?? throw new InvalidDataException($"AB test {test.Id} has no variant '{variantName}' (known: {string.Join(", ", test.Variants.Select(v => v.Name))})");
+        }
+        if (fixedVariant.Count == 0)
+            return this;
+        return new AbTestCatalog(m_tests.Values.Select(t => fixedVariant.TryGetValue(t.Id, out var v)
+            ? new AbTest(t.Id, t.Name, [v with { Weight = 1 }])
+            : t));
     }
 
     private static string Compact(JsonElement value)

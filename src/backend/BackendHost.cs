@@ -70,7 +70,7 @@ public static class BackendHost
 
         BackendOptions options = BackendOptions.FromConfiguration(builder.Configuration).OverriddenBy(overrides);
         BackendSettings settings = BackendSettings.Resolve(options, builder.Environment.ContentRootPath);
-        AbTestCatalog catalog = AbTestCatalog.Load(settings.AbTestsPath);
+        AbTestCatalog catalog = AbTestCatalog.Load(settings.AbTestsPath).WithAnswers(options.AbAllOn ?? false, options.AbAnswers);
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(catalog);

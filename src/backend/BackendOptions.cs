@@ -28,6 +28,12 @@ public sealed class BackendOptions
     /// <summary>AB configuration file; a relative path is taken from the application folder.</summary>
     public string? AbTestsPath { get; set; }
 
+    /// <summary>AB answers fixed for this run: test id or name → variant name.</summary>
+    public IReadOnlyDictionary<string, string>? AbAnswers { get; set; }
+
+    /// <summary>Every test with an "all_on" variant answers it (explicit <see cref="AbAnswers"/> win).</summary>
+    public bool? AbAllOn { get; set; }
+
     internal static BackendOptions FromConfiguration(IConfiguration configuration)
     {
         var section = configuration.GetSection(SectionName);
@@ -59,5 +65,7 @@ public sealed class BackendOptions
             DesKey = overrides.DesKey ?? DesKey,
             TimestampWindowSeconds = overrides.TimestampWindowSeconds ?? TimestampWindowSeconds,
             AbTestsPath = overrides.AbTestsPath ?? AbTestsPath,
+            AbAnswers = overrides.AbAnswers ?? AbAnswers,
+            AbAllOn = overrides.AbAllOn ?? AbAllOn,
         };
 }

@@ -16,7 +16,11 @@ public sealed class BackendLink : IAsyncDisposable
 
     public string? BaseUrl { get; private set; }
 
-    public static async Task<BackendLink> ConnectAsync(string? backendUrl)
+    /// <param name="backendUrl">Another back-end's address, or null for the embedded one.</param>
+    /// <param name="abAnswers">AB answers the embedded back-end gives everyone: test id or name → variant name.</param>
+    /// <param name="abAllOn">The embedded back-end answers each test's "all_on" variant.</param>
+    /// <exception cref="InvalidDataException">An AB answer names a test or variant the back-end does not have.</exception>
+    public static async Task<BackendLink> ConnectAsync(string? backendUrl, IReadOnlyDictionary<string, string>? abAnswers = null, bool abAllOn = false)
     {
         var link = new BackendLink();
         if (backendUrl is not null)
@@ -30,7 +34,7 @@ public sealed class BackendLink : IAsyncDisposable
             try
             {
                 link._embedded = await BackendHost.StartAsync(
-                    new BackendOptions { ApiKey = ab.apiKey, ApiSecret = ab.apiSecret, DesKey = ab.desKey },
+                    new BackendOptions { ApiKey = ab.apiKey, ApiSecret = ab.apiSecret, DesKey = ab.desKey, AbAnswers = abAnswers, AbAllOn = abAllOn },
                     BackendHost.LoopbackAnyPort,
                     builder =>
                     {
@@ -40,6 +44,14 @@ public sealed class BackendLink : IAsyncDisposable
                     CancellationToken.None);
                 link.BaseUrl = link._embedded.BaseUrl;
                 Log.Info("Desktop", $"embedded back-end at {link.BaseUrl}");
+                if (abAllOn) Log.Info("Desktop", "AB answers: every feature on");
+                foreach (var (test, variant) in abAnswers ?? new Dictionary<string, string>())
+                    Log.Info("Desktop", $"AB answer: {test} = {variant}");
+            }
+            catch (InvalidDataException e) when (abAllOn || abAnswers is { Count: > 0 })
+            {
+                // An answer asked for on the command line that cannot be given is the caller's mistake, not a network failure.
+                throw new CommandLineException("--ab: " + e.Message);
             }
             catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException)
             {

@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? Gallery { get; private set; }
     public string? Screenshot { get; private set; }
     public int ScreenshotFrame { get; private set; } = 120;
+    public double? ScreenshotSeconds { get; private set; }
+    public string? ScreenshotOnLog { get; private set; }
     public bool Help { get; private set; }
     public string? Backend { get; private set; }
     public bool Organic { get; private set; }
@@ -23,7 +25,28 @@ public sealed class CommandLine
     public string? VerifyLevels { get; private set; }
     public DesktopAdsMode? Ads { get; private set; }
     public System.Globalization.CultureInfo? Language { get; private set; }
+    public bool Dev { get; private set; }
+    public int? Soak { get; private set; }
+    public bool SoakChild { get; private set; }
+
+    /// <summary>The arguments as given, for a soak to hand on to the game it starts.</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
+    /// <summary>AB answers fixed for the run (--ab NAME=VALUE): test id or name → variant name.</summary>
+    public Dictionary<string, string> AbAnswers { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>--ab all-on: every feature switch on.</summary>
+    public bool AbAllOn { get; private set; }
+
     public int Width { get; private set; } = 540;
+
+    /// <summary>Highest level --level accepts.</summary>
+    public const int MaxLevel = 100000;
+
+    /// <summary>
+    /// Set by the launcher, which changes into its own folder: the folder the player started it from,
+    /// against which relative paths are meant.
+    /// </summary>
+    public const string CallerDirVariable = "TUMBLEWISE_CALLER_DIR";
     public int Height { get; private set; } = 960;
 
     public const string Usage = """
@@ -37,22 +60,38 @@ public sealed class CommandLine
           --gallery NAME          a view over a running level with seeded data; --gallery list names them
           --screenshot FILE       save the window's picture as PNG at --screenshot-frame, then quit
           --screenshot-frame N    frame for --screenshot (default 120)
+          --screenshot-seconds S  take --screenshot after S seconds of wall time instead (for timed animations)
+          --screenshot-on-log T   take --screenshot at the first frame after a log line containing T
           --size WxH              window size in pixels (default 540x960)
           --level N               start at stored level N
           --autoplay              let the bot play
           --verify-levels A-B     play mazes A to B headless with the bot and report
           --backend URL           use this back-end instead of the embedded one
           --organic               behave as an organic install (no paid-install features)
+          --ab NAME=VARIANT       the embedded back-end answers AB test NAME (id or name) with VARIANT
+          --ab all-on             every feature switch on: gift cards, prize unlock at its earliest option
           --ads MODE              how adverts answer: show, watched, skipped, nofill or off
                                   (default: in-window adverts; watched when headless or autoplaying)
           --country XX            install country (default: the OS locale's region)
           --lang CODE             device language: en, zh-Hans, zh-Hant, de, fr, es, pt, ja, ru, th or any other code
+          --dev                   developer keys in any build: F12 developer panel, F11 log viewer
+          --soak N                play N levels headless with the bot, killing and restarting the
+                                  game every 25 levels; one JSON line per 25 levels and a summary
           --help                  this text
         """;
 
+    /// <summary>A path as the player meant it: relative ones against the folder the game was started from.</summary>
+    public static string CallerPath(string path)
+    {
+        var caller = Environment.GetEnvironmentVariable(CallerDirVariable);
+        return string.IsNullOrEmpty(caller) || !Path.IsPathFullyQualified(caller)
+            ? Path.GetFullPath(path)
+            : Path.GetFullPath(path, caller);
+    }
+
     public static CommandLine Parse(string[] args)
     {
-        var c = new CommandLine();
+        var c = new CommandLine { Arguments = args.ToArray() };
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -61,11 +100,13 @@ public sealed class CommandLine
                 if (i + 1 >= args.Length) throw new CommandLineException($"{a} needs a value");
                 return args[++i];
             }
-            int NextInt(int min)
+            int NextInt(int min, int max = int.MaxValue)
             {
                 var s = Next();
-                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
-                    throw new CommandLineException($"{a} expects a whole number of at least {min}, not '{s}'");
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+                    throw new CommandLineException(max == int.MaxValue
+                        ? $"{a} expects a whole number of at least {min}, not '{s}'"
+                        : $"{a} expects a whole number from {min} to {max}, not '{s}'");
                 return v;
             }
             switch (a)
@@ -73,20 +114,29 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--seed": c.Seed = NextInt(0); c.SeedGiven = true; break;
-                case "--data-dir": c.DataDir = Path.GetFullPath(Next()); break;
+                case "--data-dir": c.DataDir = CallerPath(Next()); break;
                 case "--demo": c.Demo = true; break;
                 case "--gallery": c.Gallery = Next(); break;
-                case "--screenshot": c.Screenshot = Path.GetFullPath(Next()); break;
+                case "--screenshot": c.Screenshot = CallerPath(Next()); break;
                 case "--screenshot-frame": c.ScreenshotFrame = NextInt(1); break;
+                case "--screenshot-on-log": c.ScreenshotOnLog = Next(); break;
+                case "--screenshot-seconds":
+                    {
+                        var s = Next();
+                        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0 || v > 3600)
+                            throw new CommandLineException($"--screenshot-seconds expects seconds from 0 to 3600, such as 1.5, not '{s}'");
+                        c.ScreenshotSeconds = v;
+                        break;
+                    }
                 case "--size":
                     {
                         var s = Next().Split('x', 'X');
-                        if (s.Length != 2 || !int.TryParse(s[0], out var w) || !int.TryParse(s[1], out var h) || w < 90 || h < 160)
+                        if (s.Length != 2 || !int.TryParse(s[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 90 || h < 160)
                             throw new CommandLineException("--size expects WIDTHxHEIGHT, at least 90x160");
                         c.Width = w; c.Height = h;
                         break;
                     }
-                case "--level": c.Level = NextInt(1); break;
+                case "--level": c.Level = NextInt(1, MaxLevel); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--verify-levels": c.VerifyLevels = Next(); break;
                 case "--backend":
@@ -98,6 +148,15 @@ public sealed class CommandLine
                         break;
                     }
                 case "--organic": c.Organic = true; break;
+                case "--ab":
+                    {
+                        var s = Next().Trim();
+                        if (string.Equals(s, "all-on", StringComparison.OrdinalIgnoreCase)) { c.AbAllOn = true; break; }
+                        int eq = s.IndexOf('=');
+                        if (eq <= 0 || eq == s.Length - 1) throw new CommandLineException($"--ab expects NAME=VARIANT or all-on, not '{s}'");
+                        c.AbAnswers[s[..eq].Trim()] = s[(eq + 1)..].Trim();
+                        break;
+                    }
                 case "--ads":
                     {
                         var s = Next();
@@ -118,10 +177,15 @@ public sealed class CommandLine
                         c.Language = culture;
                         break;
                     }
+                case "--dev": c.Dev = true; break;
+                case "--soak": c.Soak = NextInt(25); break;
+                case "--soak-child": c.SoakChild = true; break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (c.AbAllOn && c.Organic) throw new CommandLineException("--ab all-on turns the paid-install features on; drop --organic");
+        if ((c.AbAllOn || c.AbAnswers.Count > 0) && c.Backend is not null) throw new CommandLineException("--ab sets the embedded back-end's answers; drop --backend");
         if (c.Screenshot is not null && c.Headless) throw new CommandLineException("--screenshot needs the window; drop --headless");
         return c;
     }

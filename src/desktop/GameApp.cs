@@ -18,8 +18,30 @@ public sealed class GameApp : IDesktopApp
 
     public bool NeedsBackend => true;
 
+    public int ExitCode { get; private set; }
+
+    /// <summary>
+    /// What stops the game from starting, found before anything else runs (the back-end, the store),
+    /// so that a headless run says it in one line and nothing else; null when it can start.
+    /// </summary>
+    public static string? ProblemBeforeStart(string dataDir)
+    {
+        var root = Engine.Resources.ResourceStore.FindDefaultRoot();
+        if (root is null || !Directory.Exists(root)) return StartupCheck.FindProblem(null, null);
+        var settings = Engine.Config.AppSettings.Load(Path.Combine(root, "settings.json"), Path.Combine(dataDir, "settings.json"));
+        return StartupCheck.FindProblem(root, settings.GetString(Common.GameCore.ConfigMgr.TableKeySetting));
+    }
+
     public void Start(World world, CommandLine options)
     {
+        StartupFailure.Reset();
+        // The failure's one line is already on the terminal (the log's warnings go there); a
+        // headless run then ends, a window stays open on the message.
+        StartupFailure.Reported += _ =>
+        {
+            ExitCode = 1;
+            if (options.Headless) world.RequestQuit();
+        };
         StartupScenes.Register(world);
         if (options.Level is { } level)
         {
@@ -35,6 +57,8 @@ public sealed class GameApp : IDesktopApp
             AutoplayBot.Attach(world, watchesVideos: ads == DesktopAdsMode.Watched);
         }
         if (options.Headless) world.AddSystem(new StartupPace());
+        DevPanels.Attach(options.Dev);
+        if (options.SoakChild) world.AddSystem(new SoakReporter());
 
         // Each load of "Game" after a raised stored level is a won level (the level moves on only after a win).
         _lastLevel = GamePrefs.Instance.CurLevel;
@@ -50,6 +74,8 @@ public sealed class GameApp : IDesktopApp
 
     public string Summary(World world, int frames)
     {
+        if (StartupFailure.Problem is { } problem)
+            return JsonSerializer.Serialize(new Dictionary<string, object?> { ["scene"] = world.Scenes.ActiveScene.Name, ["error"] = problem, ["frames"] = frames });
         var gm = GameManager.instance;
         var bottle = FillTriger.instance;
         var prefs = GamePrefs.Instance;
@@ -96,7 +122,9 @@ public sealed class GameApp : IDesktopApp
             double game = World.Time.RealtimeSinceStartup;
             if (double.IsNaN(_gameStart)) _gameStart = game;
             double ahead = (game - _gameStart) / MaxSpeedUp - _wall.Elapsed.TotalSeconds;
+            #pragma warning disable RS0030 // headless start-up waits for the wall-clock back-end on purpose, a tenth of a second at most
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.1)));
+            #pragma warning restore RS0030
         }
     }
 }

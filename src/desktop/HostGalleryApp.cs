@@ -18,6 +18,8 @@ public sealed class HostGalleryApp : IDesktopApp
 
     public void Start(World world, CommandLine options)
     {
+        // The game's app face, as the splash sets it up: the prompt speaks the player's language.
+        Tumblewise.Face.AppFaceMgr.Assemble();
         GameScene.Register(world);
         world.Scenes.LoadSceneNow(GameScene.Name);
         var opener = new GameObject("GalleryOpener").AddComponent<Opener>();
@@ -35,6 +37,7 @@ public sealed class HostGalleryApp : IDesktopApp
 
         protected override void Start()
         {
+            Log.Info("Gallery", "showing " + What);
             if (What == "ad") GameToPlatform.WatchVideo((watched, code) => Answered($"video watched={watched} code={code}"));
             else UIMgr.GetView<NetworkErrorUI>().Open(retry => Answered($"retry={retry}"), false);
         }

@@ -13,4 +13,7 @@ public interface IDesktopApp
 
     /// <summary>Whether the app talks to the back-end (the embedded one starts only then).</summary>
     bool NeedsBackend => false;
+
+    /// <summary>The process's exit code once the run has ended (non-zero when it could not start).</summary>
+    int ExitCode => 0;
 }

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib;
+using Engine.Storage;
 using Engine.Time;
 
 namespace Tumblewise.Desktop;
@@ -12,12 +13,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The data folder, the log and the window title are named after the game.
+        AppIdentity.Current = new AppIdentity("tumblewise", "Tumblewise");
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"tumblewise: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            // One line: the usage text would bury what was wrong.
+            Console.Error.WriteLine($"tumblewise: {e.Message} (--help lists the options)");
             return 2;
         }
         if (options.Help)
@@ -31,7 +34,10 @@ public static class Program
             return 0;
         }
         Log.AddSink(new ConsoleWarningSink());
+        // Kept for the in-game log viewer.
+        LogHistory.Install();
         if (options.Language is { } lang) Tumblewise.LanguageOption.Apply(lang);
+        if (options.Soak is { } levels && !options.SoakChild) return SoakRunner.Run(options, levels);
         try { return Run(options); }
         catch (Exception e)
         {
@@ -66,6 +72,35 @@ public static class Program
             return 2;
         }
 
+        // Without a display the window library would crash; say what to do instead.
+        if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"tumblewise: {noDisplay}; run with --headless, or under a virtual display: xvfb-run ./tumblewise");
+            return 2;
+        }
+
+        // One game per data folder: two would each write their own progress over the other's.
+        var dataDir = options.DataDir ?? DataPaths.DefaultDataDirectory();
+        DataFolderLock? folderLock;
+        try { folderLock = DataFolderLock.TryAcquire(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tumblewise: the data folder '{dataDir}' cannot be used: {e.Message}");
+            return 1;
+        }
+        using var heldLock = folderLock;
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"tumblewise: the game is already running with the data folder '{dataDir}'; close it first, or choose another folder with --data-dir");
+            return 3;
+        }
+        // Headless, a start-up that cannot go on is one line; the window shows it in the player's language.
+        if (options.Headless && app is GameApp && GameApp.ProblemBeforeStart(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"tumblewise: the game cannot start: {problem}");
+            return 1;
+        }
+
         RaylibWindowHost? window = null;
         RaylibAudioBackend? audio = null;
         ManualClockSource? manualClock = null;
@@ -77,7 +112,9 @@ public static class Program
         }
         else
         {
+            #pragma warning disable RS0030 // a headless run starts its manual clock at the wall time, then owns it
             manualClock = new ManualClockSource(DateTime.UtcNow);
+            #pragma warning restore RS0030
             // The window measures text with the real shaper; headless runs do too, so layouts agree.
             Engine.UI.TextMeasure.Measurer = new RaylibTextMeasurer();
         }
@@ -86,7 +123,7 @@ public static class Program
         {
             Clock = manualClock,
             Seed = options.Seed,
-            DataDirectory = options.DataDir,
+            DataDirectory = dataDir,
             Input = window is null ? new ManualInputBackend() : window.Input,
             Audio = audio,
         });
@@ -98,6 +135,7 @@ public static class Program
             Ads = ads,
             Organic = options.Organic,
             Country = options.Country,
+            DeviceSeed = options.SeedGiven ? options.Seed : null,
             // The advert gallery holds its video long enough for a person, or a screenshot, to look at it.
             VideoSeconds = string.Equals(options.Gallery, "ad", StringComparison.OrdinalIgnoreCase) ? 30f : 5f,
         });
@@ -110,15 +148,29 @@ public static class Program
         BackendLink? backend = null;
         try
         {
-            if (app.NeedsBackend) backend = BackendLink.ConnectAsync(options.Backend).GetAwaiter().GetResult();
+            if (app.NeedsBackend)
+            {
+                try { backend = BackendLink.ConnectAsync(options.Backend, options.AbAnswers, options.AbAllOn).GetAwaiter().GetResult(); }
+                catch (CommandLineException e)
+                {
+                    Console.Error.WriteLine($"tumblewise: {e.Message}");
+                    return 2;
+                }
+            }
             if (window is not null)
             {
                 window.Open();
                 world.AddSystem(new RaylibRenderer(window));
                 app.Start(world, options);
-                if (options.Screenshot is { } shot) window.TakeScreenshot(shot, options.ScreenshotFrame);
-                int? stopAt = options.Screenshot is not null ? options.ScreenshotFrame + 1 : options.Frames;
-                window.Run(world, () => stopAt is { } n && window.FramesDrawn >= n);
+                if (options.Screenshot is { } shot)
+                {
+                    if (options.ScreenshotOnLog is { } text) window.TakeScreenshotOnLog(shot, text);
+                    else if (options.ScreenshotSeconds is { } seconds) window.TakeScreenshotAfter(shot, seconds);
+                    else window.TakeScreenshot(shot, options.ScreenshotFrame);
+                }
+                // A screenshot ends the run once taken; --frames still bounds a run that waits for one.
+                int? stopAt = options.Frames;
+                window.Run(world, () => (options.Screenshot is not null && !window.ScreenshotsPending) || (stopAt is { } n && window.FramesDrawn >= n));
                 frames = (int)window.FramesDrawn;
             }
             else
@@ -138,8 +190,9 @@ public static class Program
             window?.Dispose();
             backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-        return 0;
+        return app.ExitCode;
     }
+
 }
 
 /// <summary>Warnings and errors also go to the terminal, briefly; the log file has everything.</summary>

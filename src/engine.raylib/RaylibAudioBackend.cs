@@ -36,14 +36,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         try
         {
+            AlsaQuiet.Install();
+            // The library's own warnings would repeat what the line below says.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
             RL.InitAudioDevice();
             IsAvailable = RL.IsAudioDeviceReady();
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warning("Audio", $"audio library unavailable ({e.Message}); playing silently");
         }
-        if (!IsAvailable) Log.Info("Audio", "no sound device; sounds are tracked but not heard");
+        if (!IsAvailable) Log.Warning("Audio", "no sound device found; playing without sound");
     }
 
     public bool IsAvailable { get; private set; }

@@ -31,6 +31,10 @@ public sealed class RaylibInputBackend : IInputBackend
             if (c < 0x20 || c == 0x7F || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
             frame.Text.Append(char.ConvertFromUtf32(c));
         }
+        bool ctrl = frame.KeysHeld.Contains(Key.LeftControl) || frame.KeysHeld.Contains(Key.RightControl);
+        bool shift = frame.KeysHeld.Contains(Key.LeftShift) || frame.KeysHeld.Contains(Key.RightShift);
+        if ((ctrl && frame.KeysPressed.Contains(Key.V)) || (shift && frame.KeysPressed.Contains(Key.Insert)))
+            frame.AppendPaste(RL.GetClipboardText_());
     }
 
     private void PollPointer(InputFrame frame)

@@ -164,6 +164,8 @@ public sealed class RaylibRenderer : WorldSystem
 
     private Sprite? DefaultInlineSprite(string name)
     {
+        // A quad without a name is a spacer (links with pictures reserve room that way), not a picture.
+        if (string.IsNullOrEmpty(name)) return null;
         if (_inline.TryGetValue(name, out var s)) return s;
         var path = "Sprites/" + name;
         try

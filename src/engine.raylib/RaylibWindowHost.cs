@@ -17,6 +17,8 @@ namespace Engine.Raylib;
 public sealed class RaylibWindowHost : IDisposable
 {
     private readonly List<(string Path, long Frame)> _screenshots = new();
+    private readonly List<(string Path, double Seconds)> _timedScreenshots = new();
+    private readonly List<(string Path, LogTrigger Trigger)> _triggeredScreenshots = new();
     private readonly Stopwatch _clock = new();
     private long _framesDrawn;
     private double _lastFrameSeconds;
@@ -70,6 +72,7 @@ public sealed class RaylibWindowHost : IDisposable
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
         IsOpen = true;
+        Engine.Input.Clipboard.Writer = text => RL.SetClipboardText(text);
         // Escape is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
@@ -141,6 +144,47 @@ public sealed class RaylibWindowHost : IDisposable
         lock (_screenshots) _screenshots.Add((path, atFrame ?? _framesDrawn + 1));
     }
 
+    /// <summary>
+    /// Saves the window as PNG at the first frame drawn once <paramref name="seconds"/> of wall time
+    /// have passed since it opened: the same moment of a timed animation whatever the frame rate.
+    /// </summary>
+    public void TakeScreenshotAfter(string path, double seconds)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        lock (_screenshots) _timedScreenshots.Add((path, seconds));
+    }
+
+    /// <summary>
+    /// Saves the window as PNG at the first frame drawn after a log line containing
+    /// <paramref name="logText"/>: a picture of a state, whatever the machine's speed.
+    /// </summary>
+    public void TakeScreenshotOnLog(string path, string logText)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentException.ThrowIfNullOrEmpty(logText);
+        var sink = new LogTrigger(logText);
+        Engine.Diagnostics.Log.AddSink(sink);
+        lock (_screenshots) _triggeredScreenshots.Add((path, sink));
+    }
+
+    /// <summary>Remembers whether a line containing its text has been logged.</summary>
+    private sealed class LogTrigger(string text) : Engine.Diagnostics.ILogSink
+    {
+        private volatile bool _seen;
+        public bool Seen => _seen;
+
+        public void Write(Engine.Diagnostics.LogLevel level, string channel, string message)
+        {
+            if (!_seen && message.Contains(text, StringComparison.Ordinal)) _seen = true;
+        }
+    }
+
+    /// <summary>Whether a screenshot asked for is still to be taken.</summary>
+    public bool ScreenshotsPending
+    {
+        get { lock (_screenshots) return _screenshots.Count + _timedScreenshots.Count + _triggeredScreenshots.Count > 0; }
+    }
+
     /// <summary>Called by the renderer when a frame is complete and about to be shown.</summary>
     internal void BeforePresent()
     {
@@ -156,6 +200,19 @@ public sealed class RaylibWindowHost : IDisposable
                 if (_screenshots[i].Frame > _framesDrawn) continue;
                 (due ??= new()).Add(_screenshots[i].Path);
                 _screenshots.RemoveAt(i);
+            }
+            for (int i = _timedScreenshots.Count - 1; i >= 0; i--)
+            {
+                if (_timedScreenshots[i].Seconds > now) continue;
+                (due ??= new()).Add(_timedScreenshots[i].Path);
+                _timedScreenshots.RemoveAt(i);
+            }
+            for (int i = _triggeredScreenshots.Count - 1; i >= 0; i--)
+            {
+                if (!_triggeredScreenshots[i].Trigger.Seen) continue;
+                Engine.Diagnostics.Log.RemoveSink(_triggeredScreenshots[i].Trigger);
+                (due ??= new()).Add(_triggeredScreenshots[i].Path);
+                _triggeredScreenshots.RemoveAt(i);
             }
         }
         if (due is null) return;
@@ -193,6 +250,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         if (!IsOpen) return;
         IsOpen = false;
+        Engine.Input.Clipboard.Writer = null;
         RL.CloseWindow();
     }
 }

@@ -3,7 +3,7 @@ namespace Engine.Raylib;
 /// <summary>How the game window opens.</summary>
 public sealed class RaylibWindowOptions
 {
-    public string Title { get; init; } = "Tumblewise";
+    public string Title { get; init; } = Engine.Core.AppIdentity.Current.DisplayName;
 
     /// <summary>Initial window size in screen units (portrait by default).</summary>
     public int Width { get; init; } = 540;

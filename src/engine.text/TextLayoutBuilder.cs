@@ -68,221 +68,281 @@ internal static class TextLayoutBuilder
 
     public static TextLayout Build(string source, TextStyle style, FontLibrary fonts)
     {
-        var rich = RichTextParser.Parse(source, style);
-        var text = rich.Text;
-        var region = FontLibrary.RegionFromLanguage(style.Language);
-        var spacing = float.IsFinite(style.CharacterSpacing) ? style.CharacterSpacing : 0f;
-        float? maxWidth = style.MaxWidth is { } mw && float.IsFinite(mw) ? MathF.Max(0, mw) : null;
-        var wrap = style.Wrap && maxWidth is not null;
-        var lineSpacing = float.IsFinite(style.LineSpacing) && style.LineSpacing >= 0 ? style.LineSpacing : 1f;
+        var pass = new Pass(RichTextParser.Parse(source, style), style, fonts);
+        pass.Itemize();
+        pass.BreakLines();
+        pass.MeasureLines();
+        pass.PlaceLines();
+        return pass.Finish();
+    }
 
-        var items = new List<Item>();
-        var itemIndex = new Dictionary<(SKTypeface, bool, int), int>();
-        var glyphs = new List<Glyph>();
-        var atoms = new List<Atom>();
-        var paragraphs = new List<(int FirstAtom, int EndAtom, int TextStart, int TextEnd)>();
+    /// <summary>
+    /// One layout, phase by phase: itemize the paragraphs into shaped atoms, break them into lines,
+    /// measure the lines, place runs, pictures and link boxes, then decorate the links.
+    /// </summary>
+    private sealed class Pass
+    {
+        private readonly RichText _rich;
+        private readonly string _text;
+        private readonly TextStyle _style;
+        private readonly FontLibrary _fonts;
+        private readonly CjkRegion _region;
+        private readonly float _spacing;
+        private readonly float? _maxWidth;
+        private readonly bool _wrap;
+        private readonly float _lineSpacing;
 
-        var ps = 0;
-        while (ps <= text.Length)
+        private readonly List<Item> _items = new();
+        private readonly Dictionary<(SKTypeface, bool, int), int> _itemIndex = new();
+        private readonly List<Glyph> _glyphs = new();
+        private readonly List<Atom> _atoms = new();
+        private readonly List<(int FirstAtom, int EndAtom, int TextStart, int TextEnd)> _paragraphs = new();
+        private readonly List<(int First, int End, int VisibleEnd, int TextStart, int TextEnd)> _lineRanges = new();
+
+        private float[] _lineWidths = [];
+        private float[] _lineHeights = [];
+        private float[] _lineAscents = [];
+        private float[] _lineDescents = [];
+        private float _contentWidth, _contentHeight, _boxWidth, _boxHeight;
+
+        private readonly List<TextLine> _lines = new();
+        private readonly List<TextQuad> _quads = new();
+        private readonly List<(int Line, TextRect Box)>[] _linkBoxes;
+
+        public Pass(RichText rich, TextStyle style, FontLibrary fonts)
         {
-            var nl = text.IndexOf('\n', ps);
-            var pe = nl < 0 ? text.Length : nl;
-            var first = atoms.Count;
-            BuildAtoms(text, ps, pe, rich, fonts, region, spacing, items, itemIndex, glyphs, atoms);
-            paragraphs.Add((first, atoms.Count, ps, pe));
-            if (nl < 0)
-                break;
-            ps = nl + 1;
+            _rich = rich;
+            _text = rich.Text;
+            _style = style;
+            _fonts = fonts;
+            _region = FontLibrary.RegionFromLanguage(style.Language);
+            _spacing = float.IsFinite(style.CharacterSpacing) ? style.CharacterSpacing : 0f;
+            _maxWidth = style.MaxWidth is { } mw && float.IsFinite(mw) ? MathF.Max(0, mw) : null;
+            _wrap = style.Wrap && _maxWidth is not null;
+            _lineSpacing = float.IsFinite(style.LineSpacing) && style.LineSpacing >= 0 ? style.LineSpacing : 1f;
+            _linkBoxes = new List<(int Line, TextRect Box)>[rich.Links.Count];
+            for (var k = 0; k < _linkBoxes.Length; k++)
+                _linkBoxes[k] = [];
         }
 
-        // Break paragraphs into lines (atom ranges).
-        var lineRanges = new List<(int First, int End, int VisibleEnd, int TextStart, int TextEnd)>();
-        foreach (var (firstAtom, endAtom, ts, te) in paragraphs)
+        /// <summary>Cuts the text into paragraphs and each paragraph into shaped atoms.</summary>
+        public void Itemize()
         {
-            if (firstAtom == endAtom)
+            var ps = 0;
+            while (ps <= _text.Length)
             {
-                lineRanges.Add((firstAtom, endAtom, endAtom, ts, te));
-                continue;
+                var nl = _text.IndexOf('\n', ps);
+                var pe = nl < 0 ? _text.Length : nl;
+                var first = _atoms.Count;
+                BuildAtoms(_text, ps, pe, _rich, _fonts, _region, _spacing, _items, _itemIndex, _glyphs, _atoms);
+                _paragraphs.Add((first, _atoms.Count, ps, pe));
+                if (nl < 0)
+                    break;
+                ps = nl + 1;
             }
-            var lineStart = firstAtom;
-            var i = firstAtom;
-            var width = 0f;
-            var lastBreak = -1;
-            while (i < endAtom)
+        }
+
+        /// <summary>Breaks each paragraph into lines (atom ranges), greedily.</summary>
+        public void BreakLines()
+        {
+            foreach (var (firstAtom, endAtom, ts, te) in _paragraphs)
             {
-                var a = atoms[i];
-                if (wrap && a.Kind != AtomKind.Space && i > lineStart && width + a.Advance - Trail(a, spacing) > maxWidth!.Value + Epsilon)
+                if (firstAtom == endAtom)
                 {
-                    var breakAt = lastBreak >= lineStart ? lastBreak + 1 : EmergencyBreak(atoms, lineStart, i);
-                    AddLine(lineStart, breakAt);
-                    lineStart = i = breakAt;
-                    width = 0;
-                    lastBreak = -1;
+                    _lineRanges.Add((firstAtom, endAtom, endAtom, ts, te));
                     continue;
                 }
-                width += a.Advance;
-                if (i + 1 < endAtom && BreakAfter(a, atoms[i + 1]))
-                    lastBreak = i;
-                i++;
-            }
-            AddLine(lineStart, endAtom);
-
-            void AddLine(int from, int to)
-            {
-                var visible = to;
-                while (visible > from && atoms[visible - 1].Kind == AtomKind.Space)
-                    visible--;
-                var textStart = atoms[from].Start;
-                var textEnd = to < endAtom ? atoms[to].Start : te;
-                lineRanges.Add((from, to, visible, textStart, textEnd));
+                var lineStart = firstAtom;
+                var i = firstAtom;
+                var width = 0f;
+                var lastBreak = -1;
+                while (i < endAtom)
+                {
+                    var a = _atoms[i];
+                    if (_wrap && a.Kind != AtomKind.Space && i > lineStart && width + a.Advance - Trail(a, _spacing) > _maxWidth!.Value + Epsilon)
+                    {
+                        var breakAt = lastBreak >= lineStart ? lastBreak + 1 : EmergencyBreak(_atoms, lineStart, i);
+                        AddLine(lineStart, breakAt, endAtom, te);
+                        lineStart = i = breakAt;
+                        width = 0;
+                        lastBreak = -1;
+                        continue;
+                    }
+                    width += a.Advance;
+                    if (i + 1 < endAtom && BreakAfter(a, _atoms[i + 1]))
+                        lastBreak = i;
+                    i++;
+                }
+                AddLine(lineStart, endAtom, endAtom, te);
             }
         }
 
-        // Line metrics and vertical placement.
-        var count = lineRanges.Count;
-        var lineWidths = new float[count];
-        var lineHeights = new float[count];
-        var lineAscents = new float[count];
-        var lineDescents = new float[count];
-        for (var l = 0; l < count; l++)
+        private void AddLine(int from, int to, int paragraphEnd, int paragraphTextEnd)
         {
-            var (first, end, visible, ts, _) = lineRanges[l];
-            float ascent = 0, descent = 0, leading = 0;
-            var any = false;
-            for (var i = first; i < end; i++)
-            {
-                var it = items[atoms[i].Item];
-                ascent = MathF.Max(ascent, it.Ascent);
-                descent = MathF.Max(descent, it.Descent);
-                leading = MathF.Max(leading, it.Leading);
-                any = true;
-            }
-            if (!any)
-            {
-                // An empty line takes the height of the main face at the size in force there.
-                var size = ts < text.Length ? rich.StyleAt(ts).Size : ts > 0 ? rich.StyleAt(ts - 1).Size : MathF.Max(1, style.FontSize);
-                var m = fonts.MetricsOf(fonts.GetTypeface(FontScript.Latin, style.Bold), size);
-                (ascent, descent, leading) = m;
-            }
-            var w = 0f;
-            for (var i = first; i < visible; i++)
-                w += atoms[i].Advance;
-            lineWidths[l] = visible > first ? MathF.Max(0, w - Trail(atoms[visible - 1], spacing)) : 0;
-            lineAscents[l] = ascent;
-            lineDescents[l] = descent;
-            lineHeights[l] = (ascent + descent + leading) * lineSpacing;
+            var visible = to;
+            while (visible > from && _atoms[visible - 1].Kind == AtomKind.Space)
+                visible--;
+            var textStart = _atoms[from].Start;
+            var textEnd = to < paragraphEnd ? _atoms[to].Start : paragraphTextEnd;
+            _lineRanges.Add((from, to, visible, textStart, textEnd));
         }
 
-        var contentWidth = count == 0 ? 0 : lineWidths.Max();
-        var contentHeight = lineHeights.Sum();
-        var boxWidth = maxWidth ?? contentWidth;
-        var boxHeight = style.BoxHeight is { } bh && float.IsFinite(bh) ? MathF.Max(0, bh) : contentHeight;
-        var y = style.VerticalAlign switch
+        /// <summary>Line metrics, the content and box sizes.</summary>
+        public void MeasureLines()
         {
-            VerticalTextAlign.Middle => (boxHeight - contentHeight) / 2f,
-            VerticalTextAlign.Bottom => boxHeight - contentHeight,
-            _ => 0f,
-        };
-
-        var lines = new List<TextLine>(count);
-        var quads = new List<TextQuad>();
-        var linkBoxes = new List<(int Line, TextRect Box)>[rich.Links.Count];
-        for (var k = 0; k < linkBoxes.Length; k++)
-            linkBoxes[k] = [];
-        for (var l = 0; l < count; l++)
-        {
-            var (first, end, visible, ts, te) = lineRanges[l];
-            var x = style.HorizontalAlign switch
+            var count = _lineRanges.Count;
+            _lineWidths = new float[count];
+            _lineHeights = new float[count];
+            _lineAscents = new float[count];
+            _lineDescents = new float[count];
+            for (var l = 0; l < count; l++)
             {
-                HorizontalTextAlign.Center => (boxWidth - lineWidths[l]) / 2f,
-                HorizontalTextAlign.Right => boxWidth - lineWidths[l],
+                var (first, end, visible, ts, _) = _lineRanges[l];
+                float ascent = 0, descent = 0, leading = 0;
+                var any = false;
+                for (var i = first; i < end; i++)
+                {
+                    var it = _items[_atoms[i].Item];
+                    ascent = MathF.Max(ascent, it.Ascent);
+                    descent = MathF.Max(descent, it.Descent);
+                    leading = MathF.Max(leading, it.Leading);
+                    any = true;
+                }
+                if (!any)
+                {
+                    // An empty line takes the height of the main face at the size in force there.
+                    var size = ts < _text.Length ? _rich.StyleAt(ts).Size : ts > 0 ? _rich.StyleAt(ts - 1).Size : MathF.Max(1, _style.FontSize);
+                    var m = _fonts.MetricsOf(_fonts.GetTypeface(FontScript.Latin, _style.Bold), size);
+                    (ascent, descent, leading) = m;
+                }
+                var w = 0f;
+                for (var i = first; i < visible; i++)
+                    w += _atoms[i].Advance;
+                _lineWidths[l] = visible > first ? MathF.Max(0, w - Trail(_atoms[visible - 1], _spacing)) : 0;
+                _lineAscents[l] = ascent;
+                _lineDescents[l] = descent;
+                _lineHeights[l] = (ascent + descent + leading) * _lineSpacing;
+            }
+
+            _contentWidth = count == 0 ? 0 : _lineWidths.Max();
+            _contentHeight = _lineHeights.Sum();
+            _boxWidth = _maxWidth ?? _contentWidth;
+            _boxHeight = _style.BoxHeight is { } bh && float.IsFinite(bh) ? MathF.Max(0, bh) : _contentHeight;
+        }
+
+        /// <summary>Places every line: its glyph runs, its pictures and the boxes of the links on it.</summary>
+        public void PlaceLines()
+        {
+            var y = _style.VerticalAlign switch
+            {
+                VerticalTextAlign.Middle => (_boxHeight - _contentHeight) / 2f,
+                VerticalTextAlign.Bottom => _boxHeight - _contentHeight,
                 _ => 0f,
             };
-            var height = lineHeights[l];
-            var baseline = y + (height - lineAscents[l] - lineDescents[l]) / 2f + lineAscents[l];
+            for (var l = 0; l < _lineRanges.Count; l++)
+            {
+                PlaceLine(l, y);
+                y += _lineHeights[l];
+            }
+        }
+
+        private void PlaceLine(int l, float y)
+        {
+            var (first, end, visible, ts, te) = _lineRanges[l];
+            var x = _style.HorizontalAlign switch
+            {
+                HorizontalTextAlign.Center => (_boxWidth - _lineWidths[l]) / 2f,
+                HorizontalTextAlign.Right => _boxWidth - _lineWidths[l],
+                _ => 0f,
+            };
+            var height = _lineHeights[l];
+            var baseline = y + (height - _lineAscents[l] - _lineDescents[l]) / 2f + _lineAscents[l];
             var runs = new List<GlyphRun>();
             var pen = 0f;       // x of the current atom from the line's left edge
             var runPen = 0f;    // x where the open run starts
             var runStart = first;
-            var linkFrom = new float[linkBoxes.Length];
-            var linkTo = new float[linkBoxes.Length];
+            var linkFrom = new float[_linkBoxes.Length];
+            var linkTo = new float[_linkBoxes.Length];
             Array.Fill(linkFrom, float.NaN);
             for (var i = first; i < end; i++)
             {
-                var a = atoms[i];
-                if (i < visible && items[a.Item].Style.Link is var link and >= 0)
+                var a = _atoms[i];
+                if (i < visible && _items[a.Item].Style.Link is var link and >= 0)
                 {
                     if (float.IsNaN(linkFrom[link]))
                         linkFrom[link] = x + pen;
-                    linkTo[link] = x + pen + a.Advance - (i == visible - 1 ? Trail(a, spacing) : 0);
+                    linkTo[link] = x + pen + a.Advance - (i == visible - 1 ? Trail(a, _spacing) : 0);
                 }
                 if (a.Kind == AtomKind.Quad)
                 {
-                    var q = rich.Quads[a.Quad];
-                    var (_, qDescent, _) = fonts.MetricsOf(fonts.GetTypeface(FontScript.Latin, style.Bold), items[a.Item].Style.Size);
+                    var q = _rich.Quads[a.Quad];
+                    var (_, qDescent, _) = _fonts.MetricsOf(_fonts.GetTypeface(FontScript.Latin, _style.Bold), _items[a.Item].Style.Size);
                     var bottom = baseline + qDescent - q.OffsetY;
-                    quads.Add(new TextQuad(q.Name, q.Index, l, new TextRect(x + pen + q.ExtraX, bottom - q.Height, q.Width, q.Height), q.ExtraX));
+                    _quads.Add(new TextQuad(q.Name, q.Index, l, new TextRect(x + pen + q.ExtraX, bottom - q.Height, q.Width, q.Height), q.ExtraX));
                 }
                 pen += a.Advance;
                 // A run ends where the item changes or a picture interrupts it.
-                if (i + 1 == end || atoms[i + 1].Item != a.Item || a.Kind == AtomKind.Quad || atoms[i + 1].Kind == AtomKind.Quad)
+                if (i + 1 == end || _atoms[i + 1].Item != a.Item || a.Kind == AtomKind.Quad || _atoms[i + 1].Kind == AtomKind.Quad)
                 {
                     if (a.Kind != AtomKind.Quad)
-                        runs.Add(MakeRun(runStart, i + 1, runPen));
+                        runs.Add(MakeRun(runStart, i + 1, x + runPen, baseline));
                     runStart = i + 1;
                     runPen = pen;
                 }
             }
-            for (var k = 0; k < linkBoxes.Length; k++)
+            for (var k = 0; k < _linkBoxes.Length; k++)
             {
                 if (!float.IsNaN(linkFrom[k]))
-                    linkBoxes[k].Add((l, new TextRect(linkFrom[k], y, MathF.Max(0, linkTo[k] - linkFrom[k]), height)));
+                    _linkBoxes[k].Add((l, new TextRect(linkFrom[k], y, MathF.Max(0, linkTo[k] - linkFrom[k]), height)));
             }
-            lines.Add(new TextLine(ts, te - ts, x, y, lineWidths[l], height, baseline, runs));
-            y += height;
-
-            GlyphRun MakeRun(int from, int to, float penX)
-            {
-                var it = items[atoms[from].Item];
-                var n = 0;
-                for (var i = from; i < to; i++)
-                    n += atoms[i].GlyphCount;
-                var ids = new ushort[n];
-                var pos = new SKPoint[n];
-                var clusters = new int[n];
-                var g = 0;
-                for (var i = from; i < to; i++)
-                {
-                    var a = atoms[i];
-                    for (var j = 0; j < a.GlyphCount; j++, g++)
-                    {
-                        var gl = glyphs[a.GlyphStart + j];
-                        ids[g] = gl.Id;
-                        pos[g] = new SKPoint(x + penX + gl.X, baseline + gl.Y);
-                        clusters[g] = gl.Cluster;
-                    }
-                    penX += a.Advance;
-                }
-                return new GlyphRun(it.Face.Typeface, it.Style.Size, it.Face.FakeBold, it.SkewX, it.Style.Color, ids, pos, clusters);
-            }
+            _lines.Add(new TextLine(ts, te - ts, x, y, _lineWidths[l], height, baseline, runs));
         }
 
-        var links = new List<TextLink>(rich.Links.Count);
-        var decorations = new List<TextDecoration>();
-        for (var k = 0; k < rich.Links.Count; k++)
+        /// <summary>The glyphs of atoms [from, to) as one run starting at <paramref name="penX"/>.</summary>
+        private GlyphRun MakeRun(int from, int to, float penX, float baseline)
         {
-            var pl = rich.Links[k];
-            links.Add(new TextLink(pl.Href, pl.Start, pl.End - pl.Start, pl.Color, pl.Underline, pl.ExtraUnderlineDistance, [.. linkBoxes[k].Select(b => b.Box)]));
-            if (!pl.Underline || pl.End <= pl.Start)
-                continue;
-            var size = rich.StyleAt(pl.Start).Size;
-            var thickness = MathF.Max(1f, (float.IsFinite(style.UnderlineThickness) ? style.UnderlineThickness : 0.15f) * size);
-            var drop = 0.08f * size + (pl.ExtraUnderlineDistance ? 0.205f * size : 0f);
-            foreach (var (line, box) in linkBoxes[k])
-                decorations.Add(new TextDecoration(new TextRect(box.X, lines[line].Baseline + drop, box.Width, thickness), pl.Color));
+            var it = _items[_atoms[from].Item];
+            var n = 0;
+            for (var i = from; i < to; i++)
+                n += _atoms[i].GlyphCount;
+            var ids = new ushort[n];
+            var pos = new SKPoint[n];
+            var clusters = new int[n];
+            var g = 0;
+            for (var i = from; i < to; i++)
+            {
+                var a = _atoms[i];
+                for (var j = 0; j < a.GlyphCount; j++, g++)
+                {
+                    var gl = _glyphs[a.GlyphStart + j];
+                    ids[g] = gl.Id;
+                    pos[g] = new SKPoint(penX + gl.X, baseline + gl.Y);
+                    clusters[g] = gl.Cluster;
+                }
+                penX += a.Advance;
+            }
+            return new GlyphRun(it.Face.Typeface, it.Style.Size, it.Face.FakeBold, it.SkewX, it.Style.Color, ids, pos, clusters);
         }
 
-        return new TextLayout(text, style, lines, links, quads, decorations, contentWidth, contentHeight, boxWidth, boxHeight);
+        /// <summary>The links with their boxes, and underlines where a link asks for one.</summary>
+        public TextLayout Finish()
+        {
+            var links = new List<TextLink>(_rich.Links.Count);
+            var decorations = new List<TextDecoration>();
+            for (var k = 0; k < _rich.Links.Count; k++)
+            {
+                var pl = _rich.Links[k];
+                links.Add(new TextLink(pl.Href, pl.Start, pl.End - pl.Start, pl.Color, pl.Underline, pl.ExtraUnderlineDistance, [.. _linkBoxes[k].Select(b => b.Box)]));
+                if (!pl.Underline || pl.End <= pl.Start)
+                    continue;
+                var size = _rich.StyleAt(pl.Start).Size;
+                var thickness = MathF.Max(1f, (float.IsFinite(_style.UnderlineThickness) ? _style.UnderlineThickness : 0.15f) * size);
+                var drop = 0.08f * size + (pl.ExtraUnderlineDistance ? 0.205f * size : 0f);
+                foreach (var (line, box) in _linkBoxes[k])
+                    decorations.Add(new TextDecoration(new TextRect(box.X, _lines[line].Baseline + drop, box.Width, thickness), pl.Color));
+            }
+            return new TextLayout(_text, _style, _lines, links, _quads, decorations, _contentWidth, _contentHeight, _boxWidth, _boxHeight);
+        }
     }
 
     private static void BuildAtoms(string text, int start, int end, RichText rich, FontLibrary fonts, CjkRegion region,

@@ -77,14 +77,18 @@ public class BuildTests
     public void A_removed_source_removes_its_output_but_not_foreign_files()
     {
         using var content = WithSources();
+        // A template alone in its folder: the folder goes with it (UI/ also holds drawn sprites, so it stays).
+        content.Write("templates/Solo/Only.json", "{\"name\":\"Only\"}");
         content.Build();
         File.WriteAllText(content.Built("notes.txt"), "someone else's file");
 
         content.Delete("templates/UI/UILoading.json");
+        content.Delete("templates/Solo/Only.json");
         var result = content.Build();
 
-        Assert.Equal(1, result.Removed);
-        Assert.False(Directory.Exists(content.Built("UI")));
+        Assert.Equal(2, result.Removed);
+        Assert.False(File.Exists(content.Built("UI/UILoading.json")));
+        Assert.False(Directory.Exists(content.Built("Solo")));
         Assert.True(File.Exists(content.Built("notes.txt")));
         Assert.DoesNotContain("UI/UILoading.json", result.Files);
     }

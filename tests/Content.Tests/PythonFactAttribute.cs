@@ -22,6 +22,6 @@ public sealed class PythonFactAttribute : FactAttribute
     public PythonFactAttribute()
     {
         if (!Available.Value)
-            Skip = "python3 is not installed";
+            Skip = TestSupport.ToolSkip.Reason("python3 is not installed");
     }
 }

@@ -80,8 +80,8 @@ public class AppFaceTests
 
         var dialog = UIMgr.GetView<NetworkErrorUI>();
         Assert.Equal(EViewState.Open, UIMgr.GetState<NetworkErrorUI>());
-        Assert.False(dialog.bCancel);
-        Assert.False(dialog.closeBt!.GameObject.ActiveSelf);
+        Assert.True(dialog.bCancel);
+        Assert.True(dialog.closeBt!.GameObject.ActiveSelf);
         Assert.True(promise.IsPending);
 
         w.Driver.ClickAt(InputDriver.ScreenPositionOf(dialog.Find("Panel/retryBt")!));
@@ -95,21 +95,27 @@ public class AppFaceTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Closing_the_retry_prompt_any_other_way_answers_no_retry(bool byManager)
+    [InlineData("close button")]
+    [InlineData("closed by code")]
+    [InlineData("removed by the manager")]
+    public void Closing_the_retry_prompt_any_other_way_gives_up_and_reports_the_failure(string how)
     {
         using var w = new AppWorld();
         var promise = AppFaceMgr.Instance.OpenInterrupt(new RetryContext());
         w.Seconds(0.5f);
 
-        if (byManager) UIMgr.DelView<NetworkErrorUI>();
-        else UIMgr.GetView<NetworkErrorUI>().Close();
+        var dialog = UIMgr.GetView<NetworkErrorUI>();
+        switch (how)
+        {
+            case "close button": w.Driver.ClickAt(InputDriver.ScreenPositionOf(dialog.Find("Panel/closeBt")!)); break;
+            case "closed by code": dialog.Close(); break;
+            default: UIMgr.DelView<NetworkErrorUI>(); break;
+        }
         w.Seconds(0.4f);
 
         Assert.Equal(PromiseState.Resolved, promise.State);
         Assert.False(promise.Value.bRetry);
-        Assert.False(promise.Value.bFallback);
+        Assert.True(promise.Value.bFallback);
     }
 
     [Fact]

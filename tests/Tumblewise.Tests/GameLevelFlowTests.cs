@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
+using Tumblewise.UI;
 
 namespace Tumblewise.Tests;
 
@@ -93,7 +94,7 @@ public sealed class GameLevelFlowTests
     }
 
     [Fact]
-    public void A_win_opens_the_win_dialog_after_1_2_seconds_and_next_moves_to_the_next_level()
+    public void A_win_opens_the_win_dialog_after_1_2_seconds_and_its_payout_leads_to_the_next_level()
     {
         using var g = new GameWorld();
         var maze = DropMaze(start: 2, target: 2).Multiplier("X2", new Vector2(0, -1f), new Vector2(1.0f, 0.4f), 2);
@@ -119,7 +120,7 @@ public sealed class GameLevelFlowTests
 
         g.Seconds(0.5f);
         g.Driver.Click(UIMgr.GetView<UIWinLevel>().root!.Find("Panel/AdBt")!.GameObject.Transform.GetPath());
-        Assert.True(g.Until(() => GameManager.instance is { } gm && gm != level, 3), "the next level starts");
+        Assert.True(g.Until(() => GameManager.instance is { } gm && gm != level, 15), "the next level starts after the reward views");
         Assert.Equal(2, GamePrefs.Instance.CurLevel);
         Assert.Null(GameMgr.instance!.m_Operation);
     }
@@ -145,7 +146,7 @@ public sealed class GameLevelFlowTests
 
     private sealed class OtherDialog : Dialog
     {
-        public override string Path => "Game/StandIn/UIWinLevel";
+        public override string Path => "UI/UIRateUs";
         public override void Init() { }
         public override void OnShow() { }
         public override void UpdateData(int code) { }

@@ -27,6 +27,18 @@ public sealed class GameProgressTests
         Assert.Equal(progress, WithdrawPrefs.Instance.TaskProgress);
     }
 
+    [Theory]
+    [InlineData(7, 8)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_won_level_moves_the_count_on_and_it_stops_at_its_largest_value(int level, int next)
+    {
+        using var g = new GameWorld();
+        g.StartLevel(level);
+        GameManager.instance!.NextLevel();
+        Assert.Equal(next, GamePrefs.Instance.CurLevel);
+    }
+
     [Fact]
     public void A_fresh_installation_starts_at_level_one_with_the_first_skins()
     {

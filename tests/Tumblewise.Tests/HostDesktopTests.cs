@@ -206,6 +206,40 @@ public class HostDesktopTests
     }
 
     [Fact]
+    public void A_seeded_run_makes_a_new_installation_s_device_id_from_the_seed_and_keeps_an_existing_one()
+    {
+        string first;
+        using (var w = new AppWorld())
+        {
+            Install(w, new DesktopHostOptions { DeviceSeed = 1 });
+            using var info = JsonDocument.Parse(GameToPlatform.GetDevicesInfo());
+            first = info.RootElement.GetProperty("did").GetString()!;
+        }
+        Assert.Equal(DesktopInstallFacts.SeededDeviceId(1), first);
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.NotEqual(first, DesktopInstallFacts.SeededDeviceId(2));
+
+        using var again = new AppWorld();
+        PlayerPrefs.SetString(DesktopInstallFacts.DeviceIdKey, "0123456789abcdef0123456789abcdef");
+        Install(again, new DesktopHostOptions { DeviceSeed = 1 });
+        using var kept = JsonDocument.Parse(GameToPlatform.GetDevicesInfo());
+        Assert.Equal("0123456789abcdef0123456789abcdef", kept.RootElement.GetProperty("did").GetString());
+    }
+
+    [Fact]
+    public void The_ab_option_keeps_each_answer_and_all_on_and_refuses_what_cannot_hold()
+    {
+        var c = CommandLine.Parse(["--ab", "638=early", "--ab", " full-screen advert pacing = relaxed ", "--ab", "ALL-ON"]);
+        Assert.True(c.AbAllOn);
+        Assert.Equal("early", c.AbAnswers["638"]);
+        Assert.Equal("relaxed", c.AbAnswers["Full-Screen Advert Pacing"]);
+
+        foreach (var bad in new[] { new[] { "--ab", "638" }, ["--ab", "=early"], ["--ab", "638="], ["--ab"],
+                     ["--ab", "all-on", "--organic"], ["--ab", "638=early", "--backend", "http://127.0.0.1:5080"] })
+            Assert.Throws<CommandLineException>(() => CommandLine.Parse(bad));
+    }
+
+    [Fact]
     public void Web_addresses_go_to_the_browser_as_one_argument_and_anything_else_is_refused()
     {
         using var w = new AppWorld();

@@ -38,7 +38,9 @@ internal static class TestSingletons
         if (clearStore) PlayerPrefs.Store = null;
         HostRegistry.Clear();
         GameToPlatform.Reset();
+        StartupFailure.Reset();
         UrlLauncher.Opener = null;
+        AudioMgr.DeviceVibrator = null;
         AppFaceMgr.ResetInstance();
         AppFaceMgr.RewardedVideo = null;
         Common.AppFace.ResetInstance();
@@ -47,6 +49,8 @@ internal static class TestSingletons
         SyncRequestHub.ResetInstance();
         HttpBehaviour.ResetInstance();
         ConfigMgr.ResetInstance();
+        PlayerNameTestCfg.Reset();
+        RewardWarmup.Reset();
         ResMgr.ResetInstance();
         BannerMgr.ResetInstance();
         CommonPrefsMgr.ResetInstance();
@@ -54,9 +58,13 @@ internal static class TestSingletons
         TimeMgr.ResetInstance();
         GameModel.ResetInstance();
         PrizesModel.ResetInstance();
+        PrizesControl.ResetInstance();
+        PrizesControl.AdvertShowing = null;
         WithdrawPrefs.ResetInstance();
         WithdrawController.ResetInstance();
         WithdrawMgr.ResetInstance();
+        WithdrawComponentView.ResetStatics();
+        WithdrawSubmitDialog.isPD = true;
         ServerMgr.ResetInstance();
         FullAdABTest.ResetInstance();
         GiftCardABTest.ResetInstance();

@@ -5,6 +5,6 @@ public sealed class ClickFactAttribute : FactAttribute
 {
     public ClickFactAttribute()
     {
-        if (GameProcess.WhyNoClicks() is { } why) Skip = why;
+        if (GameProcess.WhyNoClicks() is { } why) Skip = TestSupport.ToolSkip.Reason(why);
     }
 }

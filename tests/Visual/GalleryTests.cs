@@ -48,14 +48,14 @@ public sealed class OverlayClickTests
     [ClickFact]
     public void Pressing_retry_answers_the_prompt_with_retry()
     {
-        var log = GameProcess.RunAndClick("--gallery retry --frames 3000", new[] { (270, 565, 1.0), (270, 565, 1.0), (270, 565, 1.0) });
+        var log = GameProcess.RunAndClick("--gallery retry --frames 6000", (270, 565), "[Gallery] showing retry", "answer:");
         Assert.Contains("answer: retry=True", log);
     }
 
     [ClickFact]
     public void Closing_the_rewarded_video_early_answers_not_watched()
     {
-        var log = GameProcess.RunAndClick("--gallery ad --frames 3000", new[] { (466, 152, 1.0), (466, 152, 1.0), (466, 152, 1.0) });
+        var log = GameProcess.RunAndClick("--gallery ad --frames 6000", (466, 152), "[Gallery] showing ad", "answer:");
         Assert.Contains("answer: video watched=False", log);
     }
 }

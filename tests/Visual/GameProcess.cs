@@ -42,19 +42,22 @@ public static class GameProcess
     public static string? WhyNoClicks() => WhyNoWindow() ?? (OnPath("xdotool") ? null : "xdotool is not installed");
 
     /// <summary>
-    /// Runs the game in a window under Xvfb and clicks window points (pixels from the top left)
-    /// after the given delays, as a person would; answers the log of the run.
+    /// Runs the game in a window under Xvfb and, as a person would, clicks a window point (pixels
+    /// from the top left) once the log shows <paramref name="readyText"/>, again every second until
+    /// it shows <paramref name="doneText"/> (a minute at most each); answers the log of the run.
     /// </summary>
-    public static string RunAndClick(string args, IReadOnlyList<(int X, int Y, double AfterSeconds)> clicks, int timeoutSeconds = 120)
+    public static string RunAndClick(string args, (int X, int Y) at, string readyText, string doneText, int timeoutSeconds = 180)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "tw-visual-" + Guid.NewGuid().ToString("N"));
+        string log = Path.Combine(dataDir, "tumblewise.log");
         var script = new System.Text.StringBuilder();
-        script.Append($"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args} 2>/dev/null & ");
-        script.Append("for i in $(seq 1 100); do id=$(xdotool search --name Tumblewise 2>/dev/null | head -1); [ -n \"$id\" ] && break; sleep 0.2; done; ");
-        foreach (var (x, y, after) in clicks)
-            script.Append(System.FormattableString.Invariant($"sleep {after}; xdotool mousemove --window $id {x} {y}; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; "));
+        script.Append($"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args} 2>/dev/null & game=$!; ");
+        script.Append("for i in $(seq 1 300); do id=$(xdotool search --name Tumblewise 2>/dev/null | head -1); [ -n \"$id\" ] && break; sleep 0.2; done; ");
+        script.Append($"for i in $(seq 1 300); do grep -qF '{readyText}' \"{log}\" 2>/dev/null && break; sleep 0.2; done; ");
+        script.Append(System.FormattableString.Invariant($"for i in $(seq 1 60); do grep -qF '{doneText}' \"{log}\" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; xdotool mousemove --window $id {at.X} {at.Y}; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1; done; "));
         script.Append("wait");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot };
+        PinLanguage(psi);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script.ToString() }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
@@ -64,7 +67,6 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not quit within {timeoutSeconds} s: {args}");
         }
-        var log = Path.Combine(dataDir, "tumblewise.log");
         var text = File.Exists(log) ? File.ReadAllText(log) : "";
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return text;
@@ -88,6 +90,7 @@ public static class GameProcess
             arguments = $"\"{GameDll}\" --data-dir \"{dataDir}\" {args}";
         }
         var psi = new ProcessStartInfo(command, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot };
+        PinLanguage(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -98,5 +101,13 @@ public static class GameProcess
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The game starts in English, as the tests expect, unless a test passes --lang.</summary>
+    internal static void PinLanguage(ProcessStartInfo psi)
+    {
+        psi.Environment["LANG"] = "en_US.UTF-8";
+        psi.Environment["LC_ALL"] = "en_US.UTF-8";
+        psi.Environment.Remove("LANGUAGE");
     }
 }

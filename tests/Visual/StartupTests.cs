@@ -11,11 +11,13 @@ public sealed class StartupTests
     private static bool Green(SkiaSharp.SKColor c) => c.Green > 150 && c.Red < 150 && c.Blue < 120;
     private static bool Backdrop(SkiaSharp.SKColor c) => Math.Abs(c.Red - 0x3B) < 30 && Math.Abs(c.Green - 0x2F) < 30 && Math.Abs(c.Blue - 0x4A) < 30;
 
-    private static (Picture Picture, string Stderr) Shoot(string name, string args, int frame)
+    // The picture is taken once the bar has reached a quarter (a state, not a frame number), so a
+    // slow or busy machine sees the same moment of the loading view.
+    private static (Picture Picture, string Stderr) Shoot(string name, string args)
     {
         var shot = Path.Combine(GameProcess.ScreenshotDir, $"loading-{name}.png");
         File.Delete(shot);
-        var run = GameProcess.Run($"{args} --screenshot \"{shot}\" --screenshot-frame {frame}");
+        var run = GameProcess.Run($"{args} --screenshot \"{shot}\" --screenshot-on-log \"loading bar at 25%\"");
         Assert.True(run.ExitCode == 0, run.Stderr);
         return (new Picture(shot), run.Stderr);
     }
@@ -23,7 +25,7 @@ public sealed class StartupTests
     [WindowFact]
     public void The_loading_view_shows_the_logo_the_moving_bar_and_the_percentage()
     {
-        var (pic, _) = Shoot("en", "", 120);
+        var (pic, _) = Shoot("en", "");
         Assert.True(pic.Share(Backdrop) > 0.4, "no loading backdrop");
         Assert.True(pic.DistinctColours(0.05f, 0.27f, 0.95f, 0.4f) > 40, "no logo");
         Assert.True(pic.Share(Green, 0.07f, 0.77f, 0.93f, 0.79f) > 0.1, "the bar has not moved");
@@ -40,7 +42,7 @@ public sealed class StartupTests
     [InlineData("de")]
     public void The_loading_text_is_drawn_in_the_chosen_language_with_a_font_for_its_script(string code)
     {
-        var (pic, stderr) = Shoot(code, $"--lang {code}", 30);
+        var (pic, stderr) = Shoot(code, $"--lang {code}");
         Assert.DoesNotContain("No font for", stderr);
         Assert.True(pic.Share(White, 0.15f, 0.7f, 0.85f, 0.755f) > 0.02, "no loading text");
     }
@@ -110,6 +112,7 @@ public sealed class StartupTests
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = GameProcess.RepoRoot;
+        GameProcess.PinLanguage(psi);
         var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();

@@ -5,7 +5,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (GameProcess.WhyNoWindow() is { } why) Skip = why;
+        if (GameProcess.WhyNoWindow() is { } why) Skip = TestSupport.ToolSkip.Reason(why);
         Timeout = 0;
     }
 }

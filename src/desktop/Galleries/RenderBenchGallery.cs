@@ -66,7 +66,9 @@ public sealed class RenderBenchGallery : IGallerySet
         {
             var templates = BallTemplates.Select(p => Common.GameCore.ResMgr.Instance.LoadTemplate(p)).OfType<GameObject>().ToList();
             if (templates.Count == 0) throw new InvalidOperationException("no ball templates in the content");
+#pragma warning disable RS0030 // a fixed seed: the bench lays out the same balls every run, apart from the game's own draws
             var random = new Random(16);
+#pragma warning restore RS0030
             var parent = new GameObject("BenchBalls").Transform;
             // Maze balls on the maze's plane around its centre; the rest settled in the bottle.
             var maze = new Vector3(0, 2.2f, 0);

@@ -12,6 +12,10 @@ public sealed class ViewGalleryApp(Action<World, CommandLine>? seed, Action<Worl
 {
     public void Start(World world, CommandLine options)
     {
+        // What the splash and the loading view would have set up: the game's app face (the player's
+        // language) and the currency of the install country.
+        Tumblewise.Face.AppFaceMgr.Assemble();
+        GameMgr.RefreshLanguage();
         seed?.Invoke(world, options);
         GameScene.Register(world);
         world.Scenes.LoadSceneNow(GameScene.Name);

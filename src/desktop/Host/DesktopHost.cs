@@ -49,6 +49,7 @@ public sealed class DesktopHost : HostObject
         HostRegistry.Register(HostContract.HostClassName, () => host);
         GameToPlatform.ConnectFramework();
         UrlLauncher.Opener = host.OpenAddress;
+        Common.GameCore.AudioMgr.DeviceVibrator = host.Vibrate;
         if (options.Ads != DesktopAdsMode.Show) Log.Info(Channel, $"adverts: {options.Ads.ToString().ToLowerInvariant()}");
         if (options.Ads == DesktopAdsMode.Off) Log.Warning(Channel, "adverts are off: advert requests will never be answered");
         return host;
@@ -141,6 +142,14 @@ public sealed class DesktopHost : HostObject
 
     public void UploadAfEvent(string eventName) =>
         Events.Append(Engine.Time.Time.UtcNow, "attribution", new (string, string?)[] { ("name", eventName) });
+
+    /// <summary>The desktop cannot vibrate: each call is logged and kept in events.jsonl, so a run shows where a phone would buzz.</summary>
+    public void Vibrate(long milliseconds)
+    {
+        string ms = milliseconds.ToString(CultureInfo.InvariantCulture);
+        Log.Info(Channel, $"vibrate {ms} ms");
+        Events.Append(Engine.Time.Time.UtcNow, "vibration", new (string, string?)[] { ("milliseconds", ms) });
+    }
 
     // ---- install facts ----------------------------------------------------------------------
 

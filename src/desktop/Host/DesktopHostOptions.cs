@@ -13,6 +13,9 @@ public sealed class DesktopHostOptions
     /// <summary>Two-letter install country; null takes the settings, then the OS locale's region.</summary>
     public string? Country { get; init; }
 
+    /// <summary>The --seed of the run: a data folder without a device id gets one made from it, so AB buckets replay.</summary>
+    public int? DeviceSeed { get; init; }
+
     /// <summary>Length of the rewarded video's countdown, in real seconds.</summary>
     public float VideoSeconds { get; init; } = 5f;
 

@@ -72,19 +72,26 @@ public sealed class DesktopInstallFacts
     }
 
     /// <summary>The device id: made the first time (128 random bits as hex) and kept; a damaged entry is made again.</summary>
-    public static string DeviceId
+    public static string DeviceId => DeviceIdFor(null);
+
+    /// <summary>
+    /// The device id kept in the settings store; when there is none (or it is damaged) a new one is made:
+    /// from <paramref name="seed"/> when given (the same seed, the same id, so AB buckets replay), else at random.
+    /// </summary>
+    public static string DeviceIdFor(int? seed)
     {
-        get
-        {
-            var did = PlayerPrefs.GetString(DeviceIdKey, "");
-            if (did.Length == 32 && did.All(char.IsAsciiHexDigitLower)) return did;
-            did = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            PlayerPrefs.SetString(DeviceIdKey, did);
-            PlayerPrefs.Save();
-            Log.Info(Channel, "made a device id for this installation");
-            return did;
-        }
+        var did = PlayerPrefs.GetString(DeviceIdKey, "");
+        if (did.Length == 32 && did.All(char.IsAsciiHexDigitLower)) return did;
+        did = seed is { } s ? SeededDeviceId(s) : Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        PlayerPrefs.SetString(DeviceIdKey, did);
+        PlayerPrefs.Save();
+        Log.Info(Channel, seed is null ? "made a device id for this installation" : $"made a device id from seed {seed}");
+        return did;
     }
+
+    /// <summary>128 bits of SHA-256 over the seed: stable across machines and runs.</summary>
+    public static string SeededDeviceId(int seed) =>
+        Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("tumblewise-device:" + seed.ToString(CultureInfo.InvariantCulture)))[..16]);
 
     /// <summary>The device description as a JSON object, with the members the network layer reads ("did", "country", "lang").</summary>
     public string DevicesInfo()
@@ -94,7 +101,7 @@ public sealed class DesktopInstallFacts
             ["app_version_number"] = VersionCode,
             ["channel"] = _settings.GetString("host.channel", "desktop"),
             ["country"] = Country,
-            ["did"] = DeviceId,
+            ["did"] = DeviceIdFor(_options.DeviceSeed),
             ["user_type"] = UserFrom,
             ["lang"] = Language,
             ["net_type"] = "LAN",

@@ -27,6 +27,8 @@ public static class VerifyLevels
             return 2;
         }
         int seed = options.SeedGiven ? options.Seed : 1;
+        // The game talks to its host on every level; the desktop host answers, as in a normal run.
+        LevelSession.PrepareWorld = world => DesktopHost.Install(world, new DesktopHostOptions { Ads = DesktopAdsMode.Watched });
         string dataRoot = Path.Combine(Path.GetTempPath(), "tumblewise-verify-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         int won = 0, lost = 0;
         try

@@ -57,7 +57,7 @@ public sealed class AppSettings
             node = node switch
             {
                 JsonObject o => o[part],
-                JsonArray a when int.TryParse(part, out var i) && i >= 0 && i < a.Count => a[i],
+                JsonArray a when int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i) && i >= 0 && i < a.Count => a[i],
                 _ => null,
             };
             if (node is null) return null;
@@ -84,7 +84,7 @@ public sealed class AppSettings
         JsonNode node = _root;
         for (int i = 0; i < parts.Length - 1; i++)
         {
-            JsonNode? next = node is JsonObject o ? o[parts[i]] : node is JsonArray a && int.TryParse(parts[i], out var ix) && ix < a.Count ? a[ix] : null;
+            JsonNode? next = node is JsonObject o ? o[parts[i]] : node is JsonArray a && int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ix) && ix < a.Count ? a[ix] : null;
             if (next is null)
             {
                 if (node is not JsonObject parentObj) throw new ArgumentException($"cannot set {path}");
@@ -96,7 +96,7 @@ public sealed class AppSettings
         switch (node)
         {
             case JsonObject obj: obj[parts[^1]] = value; break;
-            case JsonArray arr when int.TryParse(parts[^1], out var ix) && ix < arr.Count: arr[ix] = value; break;
+            case JsonArray arr when int.TryParse(parts[^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ix) && ix < arr.Count: arr[ix] = value; break;
             default: throw new ArgumentException($"cannot set {path}");
         }
     }

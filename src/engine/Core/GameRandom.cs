@@ -4,7 +4,9 @@ namespace Engine.Core;
 public static class GameRandom
 {
     private static Random Source => World.CurrentOrNull?.Random ?? Fallback;
+    #pragma warning disable RS0030 // outside any world there is no seeded source; a fixed seed keeps even this repeatable
     private static readonly Random Fallback = new(1);
+    #pragma warning restore RS0030
 
     /// <summary>Integer in [min, max); answers min when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : Source.Next(min, max);

@@ -27,7 +27,9 @@ public sealed class World : IDisposable
         Clock = options.Clock ?? new SystemClockSource();
         Time = new WorldTime(Clock);
         Seed = options.Seed;
+        #pragma warning disable RS0030 // the world owns its one seeded random source
         Random = new Random(options.Seed);
+        #pragma warning restore RS0030
         DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         _current?.Dispose();
@@ -47,7 +49,9 @@ public sealed class World : IDisposable
     /// <summary>The world's one random source.</summary>
     public Random Random { get; private set; }
 
+    #pragma warning disable RS0030 // the world owns its one seeded random source
     internal void ReSeed(int seed) => Random = new Random(seed);
+    #pragma warning restore RS0030
 
     public string DataDirectory { get; }
     public MainThreadQueue MainThread { get; } = new();

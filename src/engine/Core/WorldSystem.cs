@@ -4,7 +4,7 @@ namespace Engine.Core;
 /// A world-wide service taking part in the frame loop (input, physics, tweens, audio, layout,
 /// drawing). Systems run in ascending <see cref="Order"/> within each phase.
 /// </summary>
-public abstract class WorldSystem
+public abstract class WorldSystem : IDisposable
 {
     public World World { get; internal set; } = null!;
     public virtual int Order => 0;
@@ -24,5 +24,6 @@ public abstract class WorldSystem
     /// <summary>After end-of-frame routines: flush stores, release resources.</summary>
     public virtual void EndFrame() { }
 
+    /// <summary>The world is shutting down: release what the system holds.</summary>
     public virtual void Dispose() { }
 }

@@ -19,7 +19,7 @@ public sealed class EngineHostOptions
     public IInputBackend? Input { get; init; }
     public IAudioBackend? Audio { get; init; }
 
-    /// <summary>Write log lines to tumblewise.log in the data folder.</summary>
+    /// <summary>Write log lines to the product's log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
 }
 
@@ -34,14 +34,14 @@ public static class EngineHost
     {
         var dataDir = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
         Directory.CreateDirectory(dataDir);
-        if (options.LogToFile) FileLogSink.Install(Path.Combine(dataDir, "tumblewise.log"));
+        if (options.LogToFile) FileLogSink.Install(Path.Combine(dataDir, AppIdentity.Current.LogFileName));
 
         var store = new Resources.ResourceStore(options.ContentRoot);
         Resources.Resources.Store = store;
         UI.SpriteLoader.Register(store);
         Rendering.MaterialLoader.Register(store);
         if (store.Root is null)
-            Log.Error("Engine", "no content folder found; build the game first (./tumblewise builds it)");
+            Log.Error("Engine", "no content folder found; build the game first");
 
         var defaults = store.Root is null ? null : Path.Combine(store.Root, "settings.json");
         AppSettings.Current = AppSettings.Load(defaults, Path.Combine(dataDir, "settings.json"));

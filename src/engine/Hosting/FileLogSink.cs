@@ -36,7 +36,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string channel, string message)
     {
+        #pragma warning disable RS0030 // log lines carry the wall time a person reads them by
         lock (_gate) _writer.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {level,-7} [{channel}] {message}");
+        #pragma warning restore RS0030
     }
 
     public void Dispose()

@@ -30,6 +30,20 @@ public sealed class InputFrame
     /// <summary>Where the wheel was turned, in game-area pixels.</summary>
     public Vector2 ScrollPosition { get; set; }
 
+    /// <summary>
+    /// Adds pasted text as if typed: line breaks and tabs become spaces (a one-line field would
+    /// otherwise lose the words after them), other control characters are dropped.
+    /// </summary>
+    public void AppendPaste(string? pasted)
+    {
+        if (string.IsNullOrEmpty(pasted)) return;
+        foreach (char ch in pasted)
+        {
+            if (ch is '\r' or '\n' or '\t') { if (Text.Length == 0 || Text[^1] != ' ') Text.Append(' '); }
+            else if (!char.IsControl(ch)) Text.Append(ch);
+        }
+    }
+
     public void Clear()
     {
         Pointers.Clear();

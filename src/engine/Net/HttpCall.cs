@@ -8,6 +8,7 @@ namespace Engine.Net;
 /// frame loop (through the transport's <see cref="MainThreadQueue"/>), never on a pool thread, so frame code can
 /// poll or subscribe without locks.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The abort source holds no OS handle (no timer, no wait handle): it is collected with the call.")]
 public sealed class HttpCall
 {
     private readonly object _gate = new();

@@ -22,8 +22,14 @@ public sealed class HttpTransport : IDisposable
         "Content-Location", "Content-MD5", "Content-Range", "Content-Type", "Expires", "Last-Modified",
     };
 
+    /// <summary>The largest answer body accepted; the game's answers are a few kilobytes.</summary>
+    public const int DefaultMaxBodyBytes = 1024 * 1024;
+
     private readonly MainThreadQueue _queue;
     private readonly HttpClient _client;
+
+    /// <summary>Answers with a larger body fail as <see cref="HttpTransportErrorKind.TooLarge"/>, read no further than that.</summary>
+    public int MaxBodyBytes { get; init; } = DefaultMaxBodyBytes;
 
     public HttpTransport(MainThreadQueue queue, HttpMessageHandler? handler = null)
     {
@@ -111,7 +117,10 @@ public sealed class HttpTransport : IDisposable
         try
         {
             using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is { } announced && announced > MaxBodyBytes)
+                return TooLarge($"{announced} bytes announced");
+            var body = await ReadCappedAsync(response.Content, linked.Token).ConfigureAwait(false);
+            if (body is null) return TooLarge("more than that sent");
             var headers = new List<KeyValuePair<string, string>>();
             foreach (var (name, values) in response.Headers)
                 foreach (var v in values) headers.Add(new(name, v));
@@ -135,6 +144,28 @@ public sealed class HttpTransport : IDisposable
         {
             var kind = Classify(e);
             return HttpResult.Failure(kind, $"{Describe(kind)}: {Innermost(e).Message}");
+        }
+    }
+
+    private HttpResult TooLarge(string what)
+    {
+        var message = $"answer too large: over {MaxBodyBytes} bytes ({what})";
+        Log.Warning(Channel, message);
+        return HttpResult.Failure(HttpTransportErrorKind.TooLarge, message);
+    }
+
+    /// <summary>The whole body, or null as soon as it passes <see cref="MaxBodyBytes"/> (the rest is never read).</summary>
+    private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > MaxBodyBytes) return null;
+            buffer.Write(chunk, 0, n);
         }
     }
 
@@ -173,6 +204,7 @@ public sealed class HttpTransport : IDisposable
         HttpTransportErrorKind.ConnectionReset => "connection reset",
         HttpTransportErrorKind.Protocol => "invalid answer",
         HttpTransportErrorKind.Aborted => "aborted",
+        HttpTransportErrorKind.TooLarge => "answer too large",
         _ => "transport failure",
     };
 

@@ -13,6 +13,8 @@ public enum HttpTransportErrorKind
     /// <summary>The peer answered something that is not HTTP.</summary>
     Protocol,
     TimedOut,
+    /// <summary>The answer's body was larger than the transport accepts.</summary>
+    TooLarge,
     Aborted,
     Other,
 }

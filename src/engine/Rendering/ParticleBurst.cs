@@ -76,7 +76,9 @@ public sealed class ParticleBurst : Behaviour
         _pending = false;
         int n = Math.Clamp(Count, 0, 10000);
         if (_particles.Length != n) _particles = new Particle[n];
+        #pragma warning disable RS0030 // seeded from the world seed: a private stream, so drawing particles never shifts the game's draws
         _random ??= new Random(HashCode.Combine(World.CurrentOrNull?.Seed ?? 0, Interlocked.Increment(ref _instances)));
+        #pragma warning restore RS0030
         var origin = Transform.Position;
         var dir = Transform.TransformDirection(Direction);
         dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitY;

@@ -13,7 +13,6 @@ namespace Engine.Resources;
 /// </summary>
 public sealed class ResourceStore
 {
-    public const string ContentEnvironmentVariable = "TUMBLEWISE_CONTENT";
     private const string Channel = "Resources";
 
     /// <summary>Tried in this order after the exact name.</summary>
@@ -28,8 +27,8 @@ public sealed class ResourceStore
     private readonly string? _rootWithSeparator;
 
     /// <summary>
-    /// Content from <paramref name="root"/>; when null, from the folder named by the TUMBLEWISE_CONTENT
-    /// environment variable, else from "artifacts/content" found by walking up from the program's folder.
+    /// Content from <paramref name="root"/>; when null, from the folder named by the product's content
+    /// environment variable (<see cref="Core.AppIdentity.ContentVariable"/>), else from "artifacts/content" found by walking up from the program's folder.
     /// </summary>
     public ResourceStore(string? root = null)
     {
@@ -52,10 +51,10 @@ public sealed class ResourceStore
     /// <summary>The content folder, or null when none was found.</summary>
     public string? Root { get; }
 
-    /// <summary>The folder named by TUMBLEWISE_CONTENT, else <see cref="FindContentFolder"/> from the program's folder.</summary>
+    /// <summary>The folder named by the product's content variable, else <see cref="FindContentFolder"/> from the program's folder.</summary>
     public static string? FindDefaultRoot()
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(ContentEnvironmentVariable);
+        var fromEnvironment = Environment.GetEnvironmentVariable(Core.AppIdentity.Current.ContentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
         return FindContentFolder(AppContext.BaseDirectory);
     }

@@ -24,6 +24,8 @@ public static class Time
         set { if (Source is { } s) s.TimeScale = value; }
     }
     public static int FrameCount => Source?.FrameCount ?? 0;
+    #pragma warning disable RS0030 // outside a world the wall clock is the only clock
     public static DateTime UtcNow => Source?.UtcNow ?? DateTime.UtcNow;
+    #pragma warning restore RS0030
     public static DateTime LocalNow => UtcNow.ToLocalTime();
 }

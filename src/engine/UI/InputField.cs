@@ -5,7 +5,7 @@ using Engine.Input;
 namespace Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A click focuses it; while focused it takes the characters typed on the
+/// A one-line text entry. A click focuses it; while focused it takes the characters typed (or pasted) on the
 /// input backend (filtered by <see cref="ContentType"/>, cut at <see cref="CharacterLimit"/>),
 /// Backspace deletes the last one, Enter or a press elsewhere ends the edit and raises
 /// <see cref="OnEndEdit"/>. The label shows the text (asterisks for passwords and PINs), the
@@ -141,10 +141,19 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
     private string Filter(string input)
     {
         var sb = new StringBuilder(input.Length);
-        foreach (var ch in input)
+        for (int i = 0; i < input.Length; i++)
         {
-            if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
-            if (Accepts(sb, ch)) sb.Append(ch);
+            char ch = input[i];
+            // A character outside the basic plane is a surrogate pair: kept or cut as one.
+            bool pair = char.IsHighSurrogate(ch) && i + 1 < input.Length && char.IsLowSurrogate(input[i + 1]);
+            if (char.IsSurrogate(ch) && !pair) continue;
+            if (CharacterLimit > 0 && sb.Length + (pair ? 2 : 1) > CharacterLimit) break;
+            if (pair)
+            {
+                if (ContentType == InputContentType.Standard) sb.Append(ch).Append(input[i + 1]);
+                i++;
+            }
+            else if (Accepts(sb, ch)) sb.Append(ch);
         }
         return sb.ToString();
     }

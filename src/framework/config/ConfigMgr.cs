@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -52,7 +53,7 @@ public sealed class ConfigMgr
     {
         string path = "Data/" + tableName;
         var text = ResMgr.Instance.LoadData(path);
-        if (text is null) Log.Error(LogChannel, string.Format("load json config file fail! path={0}", path));
+        if (text is null) Log.Error(LogChannel, "load json config file fail! path=" + path);
         return text;
     }
 
@@ -253,7 +254,8 @@ public sealed class ConfigMgr
         var format = GetMessage(key);
         try
         {
-            return string.Format(format, args ?? Array.Empty<object?>());
+            // Numbers in player texts follow the player's regional format.
+            return string.Format(CultureInfo.CurrentCulture, format, args ?? Array.Empty<object?>());
         }
         catch (FormatException e)
         {
@@ -279,6 +281,14 @@ public sealed class ConfigMgr
     }
 
     /// <summary>XOR of every UTF-16 code unit with the key's unit at the same position modulo its length, into <paramref name="units"/> (as long as the text).</summary>
+    /// <summary>The unscrambled <paramref name="text"/> under <paramref name="key"/>, without the singleton (start-up checks).</summary>
+    public static string Unscramble(string text, string key)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        return string.Create(text.Length, (text, key), static (units, state) => TextDecrypt(state.text, state.key, units));
+    }
+
     private static void TextDecrypt(string msg, string secretKey, Span<char> units)
     {
         for (int i = 0, k = 0; i < units.Length; i++)

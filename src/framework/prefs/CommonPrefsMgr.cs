@@ -23,6 +23,12 @@ public sealed class CommonPrefsMgr
     private byte[] m_RgbIV = Array.Empty<byte>();
     private readonly Dictionary<string, string> _prefDict = new(StringComparer.Ordinal);
 
+    // Keys whose record did not decipher, with the default handed out instead. Writing that same
+    // default back is not a change by the player, so the record is left as it is.
+    private readonly Dictionary<string, string> _unreadable = new(StringComparer.Ordinal);
+
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static CommonPrefsMgr Instance => instance ??= new CommonPrefsMgr();
 
     /// <summary>Forgets the singleton (a new run in tests).</summary>
@@ -65,7 +71,10 @@ public sealed class CommonPrefsMgr
         return Convert.ToBase64String(m_Cipher.EncryptCbc(plain, m_RgbIV, PaddingMode.Zeros));
     }
 
-    /// <summary>Deciphers a stored value; null when it is not Base64 of whole cipher blocks.</summary>
+    /// <summary>
+    /// Deciphers a stored value; null when it is not Base64 of whole cipher blocks, or when the
+    /// deciphered bytes are not text (a record enciphered with another key).
+    /// </summary>
     private string? Decrypt(string text)
     {
         byte[] cipher;
@@ -74,13 +83,20 @@ public sealed class CommonPrefsMgr
         if (cipher.Length % 16 != 0) return null;
         if (cipher.Length == 0) return "";
         var plain = m_Cipher.DecryptCbc(cipher, m_RgbIV, PaddingMode.None);
-        return Encoding.UTF8.GetString(plain).TrimEnd('\0');
+        try { return s_strictUtf8.GetString(plain).TrimEnd('\0'); }
+        catch (DecoderFallbackException) { return null; }
     }
 
     public void SetString(string key, string value)
     {
         value ??= "";
         _prefDict[key] = value;
+        if (_unreadable.TryGetValue(key, out var handedOut))
+        {
+            if (value == handedOut) return;
+            _unreadable.Remove(key);
+            Log.Info("Prefs", $"record for '{key}' that could not be deciphered is replaced by a new value");
+        }
         PlayerPrefs.SetString(GetHash(key), Encrypt(value));
     }
 
@@ -94,7 +110,10 @@ public sealed class CommonPrefsMgr
             var plain = Decrypt(PlayerPrefs.GetString(name, ""));
             if (plain is null)
             {
-                Log.Warning("Prefs", $"record for '{key}' cannot be deciphered; using the default");
+                // Kept as it is: a later run with the right key still finds it.
+                if (!_unreadable.ContainsKey(key))
+                    Log.Warning("Prefs", $"record for '{key}' cannot be deciphered; kept as it is, using the default until it is changed");
+                _unreadable[key] = defaultValue;
                 return defaultValue;
             }
             result = plain;
@@ -114,13 +133,28 @@ public sealed class CommonPrefsMgr
     public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
     public bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) != 0;
 
-    public void SetFloat(string key, float value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
+    // Reals are written in the invariant form. Stores written before that hold the form of the
+    // machine's language then, which may differ from today's: read those too.
+    public void SetFloat(string key, float value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
     public float GetFloat(string key, float defaultValue) =>
-        float.TryParse(GetString(key, defaultValue.ToString(CultureInfo.CurrentCulture)), NumberStyles.Float, CultureInfo.CurrentCulture, out var v) ? v : 0f;
+        TryParseReal(GetString(key, defaultValue.ToString(CultureInfo.InvariantCulture)), out var v) ? (float)v : 0f;
 
-    public void SetDouble(string key, double value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
+    public void SetDouble(string key, double value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
     public double GetDouble(string key, double defaultValue) =>
-        double.TryParse(GetString(key, defaultValue.ToString(CultureInfo.CurrentCulture)), NumberStyles.Float, CultureInfo.CurrentCulture, out var v) ? v : 0d;
+        TryParseReal(GetString(key, defaultValue.ToString("R", CultureInfo.InvariantCulture)), out var v) ? v : 0d;
+
+    /// <summary>A stored real: the invariant form, else the current language's, else a decimal comma.</summary>
+    internal static bool TryParseReal(string text, out double value)
+    {
+        const NumberStyles style = NumberStyles.Float;
+        if (double.TryParse(text, style, CultureInfo.InvariantCulture, out value)) return true;
+        if (double.TryParse(text, style, CultureInfo.CurrentCulture, out value)) return true;
+        // Written under a decimal-comma language and read under another; some languages also write
+        // their own minus sign.
+        var normalised = text.Replace('\u2212', '-');
+        if (normalised.Count(c => c == ',') == 1 && !normalised.Contains('.')) normalised = normalised.Replace(',', '.');
+        return double.TryParse(normalised, style, CultureInfo.InvariantCulture, out value);
+    }
 
     private bool HasKey(string key) => PlayerPrefs.HasKey(GetHash(key));
 

@@ -120,7 +120,7 @@ public sealed class AudioMgr : Behaviour
         var clip = ResMgr.Instance.LoadClip(path);
         if (clip is null)
         {
-            Log.Error(Channel, string.Format("Play clip null: {0}", path));
+            Log.Error(Channel, "Play clip null: " + path);
             return;
         }
         m_BgmSource.Clip = clip;
@@ -177,7 +177,7 @@ public sealed class AudioMgr : Behaviour
         var clip = ResMgr.Instance.LoadClip(path);
         if (clip is null)
         {
-            Log.Error(Channel, string.Format("Play clip null: {0}", path));
+            Log.Error(Channel, "Play clip null: " + path);
             return;
         }
 

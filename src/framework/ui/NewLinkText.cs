@@ -138,7 +138,7 @@ public class NewLinkText : Text, IPointerClickHandler
             }
             else if (colorMatch.Success) ownColor = true;
             else if (needLinkTextColor)
-                content = string.Format("<color=#{0}>", Hex(linkTextColor)) + content + "</color>";
+                content = "<color=#" + Hex(linkTextColor) + ">" + content + "</color>";
 
             var info = new HrefInfo
             {

@@ -44,6 +44,7 @@ public class BaseHttpClient
             timeOut = StartTimeOut(webRequest.timeout, () =>
             {
                 bTimeOut = true;
+                Engine.Diagnostics.Log.Warning("Net", $"{request.Method} {PathOf(request.Url)} got no answer within {webRequest.timeout:0.#} s");
                 request.Abort();
                 handler.OnTimeOut(this, webRequest);
             });
@@ -61,8 +62,19 @@ public class BaseHttpClient
         if (bTimeOut) yield break;
         timeOut?.Stop();
 
-        if (request.IsNetworkError) handler.OnNetworkError(this, webRequest);
+        if (request.IsNetworkError)
+        {
+            Engine.Diagnostics.Log.Warning("Net", $"{request.Method} {PathOf(request.Url)} failed: {request.Error}");
+            handler.OnNetworkError(this, webRequest);
+        }
         else HandleResp(webRequest);
+    }
+
+    /// <summary>The address without its query, which carries keys: fit for a log line.</summary>
+    private static string PathOf(string url)
+    {
+        int q = url.IndexOfAny(new[] { '?', '#' });
+        return q < 0 ? url : url[..q];
     }
 
     public virtual void HandleResp(WebRequest webRequest) =>

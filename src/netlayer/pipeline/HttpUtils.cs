@@ -91,9 +91,11 @@ public static class HttpUtils
     {
     }
 
-    /// <summary>End of the network promise chains: a failure in a continuation is dropped here on purpose.</summary>
+    /// <summary>End of the network promise chains: a failure in a continuation stops the chain and is logged with its cause.</summary>
     public static void LogException(Exception exception)
     {
+        ArgumentNullException.ThrowIfNull(exception);
+        Engine.Diagnostics.Log.Exception("Net", exception, "a network answer could not be handled");
     }
 
     private static DES CreateDes(byte[] key)

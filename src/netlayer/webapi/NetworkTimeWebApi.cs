@@ -6,8 +6,8 @@ namespace NetLayer;
 
 /// <summary>
 /// The network-time service: a plain GET answered with {"currentTime": ms since 1970 UTC}. Its calls carry
-/// no timestamp, signature or common parameters and have no time-out; a transport failure brings up the
-/// retry prompt.
+/// no timestamp, signature or common parameters; a transport failure or a time-out brings up the retry
+/// prompt.
 /// </summary>
 public sealed class NetworkTimeWebApi : ConfigWebApi
 {
@@ -17,6 +17,9 @@ public sealed class NetworkTimeWebApi : ConfigWebApi
         : base(cfg)
     {
     }
+
+    /// <summary>As long as the AB-test centre's: a server that takes the call and never answers must not hold loading, or the game under its busy indicator, for ever.</summary>
+    public override float TimeOut => 60.0f;
 
     public override void OnRequestSend(WebRequest request, long timestamp)
     {

@@ -29,6 +29,9 @@ public sealed partial class PrizesModel : BaseModel<PrizesModel>
 
     private const string MysticPuzzleName = "Lucky Puzzle";
 
+    /// <summary>The message row of the mystic name in the player's language.</summary>
+    private const int MysticPuzzleNameKey = 16;
+
     private const string ProgressEvent = "puzzle_balance";
 
     private static readonly Vector3 DefaultStartPosition = new(130, 302, 0);
@@ -412,7 +415,11 @@ public sealed partial class PrizesModel : BaseModel<PrizesModel>
     {
         var row = ConfigMgr.Instance.GetConfig<PuzzleCfg>(goodsId);
         if (row is null) return "";
-        if (IsMysticPuzzle(goodsId) && !isLucky) return MysticPuzzleName;
+        if (IsMysticPuzzle(goodsId) && !isLucky)
+        {
+            string text = PuzzleUtils.GetMessage(MysticPuzzleNameKey);
+            return text.Length > 0 ? text : MysticPuzzleName;
+        }
         return PuzzleUtils.GetMessage(row.name);
     }
 

@@ -9,6 +9,9 @@ public static class PuzzleUtils
 {
     internal const string LogChannel = "Prizes";
 
+    /// <summary>The atlas of every icon and picture of the puzzle prizes.</summary>
+    public const string AtlasPath = "UI/Atlas/Puzzle";
+
     // 2^24 steps keep every value exact in single precision and let both 0 and 1 come up.
     private const int UniformSteps = 1 << 24;
 
@@ -87,4 +90,17 @@ public static class PuzzleUtils
 
     /// <summary>Kept for call sites that trace draws while tuning; writes nothing.</summary>
     public static void PrintTest(string msg, string tag = "TEST_PUZZLE") { }
+
+    /// <summary>A sprite of the puzzle atlas by name; null (logged) when it is missing.</summary>
+    public static Engine.UI.Sprite? LoadSprite(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var sprite = ResMgr.Instance.LoadSpriteWithAtlas(AtlasPath, name);
+        if (sprite is null) Log.Error(LogChannel, $"no sprite '{name}' in the atlas {AtlasPath}");
+        return sprite;
+    }
+
+    /// <summary>An amount against its target as the bars show it, "2.5/10".</summary>
+    public static string FormatRate(double have, double need) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.##}/{1:0.##}", have, need);
 }

@@ -80,6 +80,41 @@ public sealed class HttpTransportTests : IDisposable
         Assert.Equal("oops", result.Text);
     }
 
+    [Theory]
+    [InlineData(HttpTransport.DefaultMaxBodyBytes, true, true)]
+    [InlineData(HttpTransport.DefaultMaxBodyBytes, false, true)]
+    [InlineData(HttpTransport.DefaultMaxBodyBytes + 1, true, false)]
+    [InlineData(HttpTransport.DefaultMaxBodyBytes + 1, false, false)]
+    [InlineData(64 * 1024 * 1024, false, false)]
+    public void An_answer_body_over_the_cap_is_a_transport_failure_and_is_not_read_on(int size, bool announced, bool accepted)
+    {
+        long sent = 0;
+        using var server = new RawHttpServer(async (_, stream, _, token) =>
+        {
+            var head = $"HTTP/1.1 200 OK\r\n{(announced ? $"Content-Length: {size}\r\n" : "")}Connection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token);
+            var chunk = new byte[64 * 1024];
+            for (int left = size; left > 0; left -= chunk.Length)
+            {
+                await stream.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, left)), token);
+                Interlocked.Add(ref sent, Math.Min(chunk.Length, left));
+            }
+        });
+
+        var result = Run(new HttpRequestSpec("GET", server.Url()));
+
+        if (accepted)
+        {
+            Assert.False(result.IsTransportError, result.ToString());
+            Assert.Equal(size, result.Body.Length);
+            return;
+        }
+        Assert.Equal(HttpTransportErrorKind.TooLarge, result.ErrorKind);
+        Assert.Empty(result.Body);
+        // The client stopped reading: the peer could not push the whole of a large answer.
+        if (size > 8 * HttpTransport.DefaultMaxBodyBytes) Assert.True(Interlocked.Read(ref sent) < size, $"{sent} of {size} bytes sent");
+    }
+
     public enum Misbehaviour { UnknownHost, Refuse, Reset, Garbage, HangUp }
 
     [Theory]

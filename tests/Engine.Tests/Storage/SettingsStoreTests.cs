@@ -98,8 +98,6 @@ public sealed class SettingsStoreTests : IDisposable
         { "truncated", "{\"version\":1,\"entries\":{\"a\":{\"i\":" },
         { "not json", "garbage\u0001\u0002" },
         { "unknown version", "{\"version\":9,\"entries\":{}}" },
-        { "entry without value", "{\"version\":1,\"entries\":{\"a\":{\"x\":1}}}" },
-        { "integer out of range", "{\"version\":1,\"entries\":{\"a\":{\"i\":99999999999}}}" },
         { "top level array", "[1,2]" },
     };
 

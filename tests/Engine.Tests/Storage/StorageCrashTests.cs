@@ -62,6 +62,14 @@ public sealed class StorageCrashTests : IDisposable
             $"kill {kill}: the file did not parse");
         int generation = store.GetInt("generation", 0);
         Assert.True(generation >= lastGeneration, $"kill {kill}: generation went back from {lastGeneration} to {generation}");
+        // The last good copy beside it is whole too, and never ahead of the file.
+        var lastGood = file + SettingsStore.LastGoodSuffix;
+        if (File.Exists(lastGood))
+        {
+            using var copy = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(lastGood));
+            int kept = copy.RootElement.GetProperty("entries").GetProperty("generation").GetProperty("i").GetInt32();
+            Assert.True(kept <= generation, $"kill {kill}: the last good copy holds generation {kept}, the file {generation}");
+        }
         if (generation == 0)
         {
             Assert.Equal(0, store.Count); // killed before its first save

@@ -141,6 +141,35 @@ public sealed class ControlTests
     }
 
     [Theory]
+    [InlineData("ฉันชื่อ สมชาย", 40, "ฉันชื่อ สมชาย")]
+    [InlineData("山田太郎@例え.jp", 40, "山田太郎@例え.jp")]
+    // A character outside the basic plane is kept or cut whole at the limit, never split in half.
+    [InlineData("ab😀cd", 3, "ab")]
+    [InlineData("ab😀cd", 4, "ab😀")]
+    public void A_standard_field_takes_any_script_and_cuts_at_its_limit_between_characters(string typed, int limit, string expected)
+    {
+        using var w = new UIWorld();
+        var canvas = UIWorld.Canvas("C");
+        var field = MakeField(canvas.Transform, "F", Vector2.Zero);
+        field.CharacterLimit = limit;
+        w.Frame();
+
+        w.Click(UIWorld.ScreenOf(field));
+        w.Input.TypeText(typed);
+        w.Frame();
+
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Fact]
+    public void Pasted_text_arrives_as_typed_with_line_breaks_turned_into_spaces()
+    {
+        var frame = new InputFrame();
+        frame.AppendPaste("user@example.org\r\n\tline two\u0007");
+        Assert.Equal("user@example.org line two", frame.Text.ToString());
+    }
+
+    [Theory]
     [InlineData(InputContentType.IntegerNumber, "-12a3-4.5", "-12345", "-12345")]
     [InlineData(InputContentType.DecimalNumber, "3.1.4x-1", "3.141", "3.141")]
     [InlineData(InputContentType.Alphanumeric, "ab c_1é2", "abc12", "abc12")]

@@ -11,4 +11,7 @@ internal sealed record SpriteDef(string Name, int Width, int Height, Action<SKCa
     public int[] Border { get; init; } = [0, 0, 0, 0];
 
     public float[]? Pivot { get; init; }
+
+    /// <summary>The output folder; an atlas the game looks sprites up in by name is a folder of its own.</summary>
+    public string Folder { get; init; } = SpriteStep.OutputFolder;
 }

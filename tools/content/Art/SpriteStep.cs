@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace Tumblewise.Content;
 
 /// <summary>
-/// Draws every sprite into Sprites/&lt;name&gt;.png with a sidecar Sprites/&lt;name&gt;.json giving its size,
+/// Draws every sprite into Sprites/&lt;name&gt;.png (an atlas sprite into its atlas folder) with a sidecar .json giving its size,
 /// 9-slice border (left, bottom, right, top in pixels) and, for some, a pivot.
 /// </summary>
 internal sealed class SpriteStep : IContentStep
@@ -18,7 +18,12 @@ internal sealed class SpriteStep : IContentStep
         .. UiSprites.All(),
         .. ItemSprites.All(),
         .. HintSprites.All(),
+        .. HudSprites.All(),
         LogoSprite.Define(),
+        .. RewardSprites.All(),
+        .. FlagSprites.All(),
+        .. PuzzleSprites.All(),
+        .. ShopSprites.All(),
     ];
 
     public string Run(StepContext context)
@@ -31,8 +36,8 @@ internal sealed class SpriteStep : IContentStep
         {
             var sprite = sprites[i];
             string origin = $"sprite '{sprite.Name}'";
-            context.Add($"{OutputFolder}/{sprite.Name}.png", images[i], origin);
-            context.Add($"{OutputFolder}/{sprite.Name}.json", Sidecar(sprite), origin);
+            context.Add($"{sprite.Folder}/{sprite.Name}.png", images[i], origin);
+            context.Add($"{sprite.Folder}/{sprite.Name}.json", Sidecar(sprite), origin);
         }
         if (ArtFonts.Bold is null)
             context.Warn("no bold system font found; the logo and the $ marks are drawn from shapes");
@@ -53,7 +58,7 @@ internal sealed class SpriteStep : IContentStep
         return data.ToArray();
     }
 
-    private static byte[] Sidecar(SpriteDef sprite)
+    internal static byte[] Sidecar(SpriteDef sprite)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))

@@ -33,7 +33,7 @@ internal static class UiSprites
     }
 
     // Height 140 with corner radius 64 leaves a 12 px band in the middle to stretch.
-    private static SpriteDef Button(string name, SKColor top, SKColor bottom, SKColor lip) =>
+    public static SpriteDef Button(string name, SKColor top, SKColor bottom, SKColor lip) =>
         new(name, 256, 176, c =>
         {
             var rect = new SKRect(12, 10, 244, 150);

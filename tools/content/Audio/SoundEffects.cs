@@ -15,6 +15,20 @@ internal static class SoundEffects
         yield return new SoundDef("win", Rate, Win);
         yield return new SoundDef("lose", Rate, Lose);
         yield return new SoundDef("whoosh", Rate, Whoosh);
+        yield return new SoundDef("ball_touch", Rate, BallTouch);
+    }
+
+    // A ball landing in the bottle: a light tap on glass, quiet so that many in a row stay soft.
+    private static float[] BallTouch(int rate)
+    {
+        var buffer = new float[(int)(0.09 * rate)];
+        double phase = 0;
+        Add(buffer, rate, 0, 0.09, t =>
+        {
+            phase += 2350.0 / rate;
+            return (Sin(phase) * 0.6 + Sin(phase * 2.76) * 0.25 + Sin(phase * 5.4) * 0.1) * Pluck(t, 0.0008, 0.018);
+        });
+        return Fade(Master(buffer, 0.35f), rate);
     }
 
     // A short wooden tick with a falling pitch.

@@ -43,7 +43,7 @@ public static class ContentBuilder
         var context = new StepContext(src, ContentSettings.Load(src));
         // Data steps first: their problems stop the build before the slower art is drawn.
         IContentStep[] checkedSteps = [new SettingsStep(), new TableStep(), new TemplateStep(), new Mazes.MazeStep()];
-        IContentStep[] drawnSteps = [new SpriteStep(), new AudioStep()];
+        IContentStep[] drawnSteps = [new SpriteStep(), new WithdrawArtStep(), new AudioStep()];
         RunSteps(checkedSteps, context, options.Log);
         RunSteps(drawnSteps, context, options.Log);
 

@@ -51,7 +51,35 @@ internal sealed class TableStep : IContentStep
         string name = Path.GetFileNameWithoutExtension(file);
         string scrambled = TableCipher.Scramble(text, context.Settings.TableKey);
         context.Add($"{OutputFolder}/{name}", JsonSource.EncodeText(scrambled), origin);
+        if (name == MessageTable) AddStartupMessages(context, bytes, origin);
         return true;
+    }
+
+    public const string MessageTable = "MessageCfg";
+
+    /// <summary>Where the start-up failure texts go, unscrambled.</summary>
+    public const string StartupMessagesPath = "Common/StartupMessages.json";
+
+    /// <summary>
+    /// The rows a failed start-up shows, in plain text beside the tables: the game must be able to
+    /// say that it cannot read its tables (a wrong table key, a damaged table) in the player's language.
+    /// </summary>
+    private static void AddStartupMessages(StepContext context, ReadOnlyMemory<byte> bytes, string origin)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartArray();
+            foreach (var row in doc.RootElement.EnumerateArray())
+            {
+                if (row.TryGetProperty("key", out var key) && key.ValueKind == JsonValueKind.String
+                    && key.GetString()!.StartsWith("startup_", StringComparison.Ordinal))
+                    row.WriteTo(w);
+            }
+            w.WriteEndArray();
+        }
+        context.Add(StartupMessagesPath, buffer.ToArray(), origin);
     }
 
     private static bool Check(StepContext context, string origin, ReadOnlyMemory<byte> bytes)

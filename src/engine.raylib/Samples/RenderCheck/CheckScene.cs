@@ -59,7 +59,9 @@ internal sealed class CheckScene
 
         var ballMats = new[] { "#ff5a5f", "#ffb400", "#3ec1d3", "#7bd389", "#a77bff" }
             .Select((h, i) => new Material("Ball" + i, Hex(h)) { Specular = 0.6f, Shininess = 48f }).ToArray();
+        #pragma warning disable RS0030 // a fixed seed: the render check draws the same scene every run
         var rnd = new Random(3);
+        #pragma warning restore RS0030
         var ballRoot = new GameObject("Balls");
         ballRoot.Transform.SetParent(maze.Transform, false);
         for (int i = 0; i < balls; i++)

@@ -21,8 +21,8 @@ if (args is ["crop", var input, var cx, var cy, var cw, var ch, var cs, var outp
 {
     // Enlarges part of a screenshot, to look at edges and text closely.
     var img = Raylib_cs.Raylib.LoadImage(input);
-    Raylib_cs.Raylib.ImageCrop(ref img, new Raylib_cs.Rectangle(float.Parse(cx), float.Parse(cy), float.Parse(cw), float.Parse(ch)));
-    Raylib_cs.Raylib.ImageResizeNN(ref img, (int)(float.Parse(cw) * float.Parse(cs)), (int)(float.Parse(ch) * float.Parse(cs)));
+    Raylib_cs.Raylib.ImageCrop(ref img, new Raylib_cs.Rectangle(float.Parse(cx, System.Globalization.CultureInfo.InvariantCulture), float.Parse(cy, System.Globalization.CultureInfo.InvariantCulture), float.Parse(cw, System.Globalization.CultureInfo.InvariantCulture), float.Parse(ch, System.Globalization.CultureInfo.InvariantCulture)));
+    Raylib_cs.Raylib.ImageResizeNN(ref img, (int)(float.Parse(cw, System.Globalization.CultureInfo.InvariantCulture) * float.Parse(cs, System.Globalization.CultureInfo.InvariantCulture)), (int)(float.Parse(ch, System.Globalization.CultureInfo.InvariantCulture) * float.Parse(cs, System.Globalization.CultureInfo.InvariantCulture)));
     Raylib_cs.Raylib.ExportImage(img, output);
     Raylib_cs.Raylib.UnloadImage(img);
     return;

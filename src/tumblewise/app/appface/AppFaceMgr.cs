@@ -102,11 +102,15 @@ public sealed class AppFaceMgr : Common.IAppFace, NetLayer.IAppFace
         else view.Close();
     }
 
-    /// <summary>Shows the network-error dialog (no close button); resolves with retry when its retry button closed it.</summary>
+    /// <summary>
+    /// Shows the network-error dialog; resolves with retry when its retry button closed it. Its close
+    /// button gives up: the call reports its failure, so the game plays on instead of waiting for a
+    /// server that does not answer.
+    /// </summary>
     public Promise<RetryResult> OpenInterrupt(RetryContext context)
     {
         var promise = new Promise<RetryResult>();
-        UIMgr.GetView<NetworkErrorUI>().Open(retry => promise.Resolve(new RetryResult(retry, false)), false);
+        UIMgr.GetView<NetworkErrorUI>().Open(retry => promise.Resolve(new RetryResult(retry, !retry)), true);
         return promise;
     }
 

@@ -96,6 +96,8 @@ public sealed class PlatformToGame : Behaviour
         bool on = n > 0;
         Log.MinimumLevel = on ? LogLevel.Debug : LogLevel.Info;
         Log.Info(Channel, $"debug logging {(on ? "on" : "off")}");
+        // The host's switch also shows the log viewer, so a tester on the device can read the lines.
+        if (on && UIMgr.InstanceOrNull is not null) UIMgr.GetView<Tumblewise.UI.UILogView>().Open();
     }
 
     public void SetUseNetWorkTime(string value)

@@ -15,6 +15,9 @@ public sealed class BotContext
     /// <summary>Whether the player watches offered videos (the run's adverts are watched) or declines them.</summary>
     public bool WatchesVideos { get; init; }
 
+    /// <summary>Types text on the bot's keyboard (it reaches the focused field in the next frame); null when the bot has none.</summary>
+    public Action<string>? Type { get; init; }
+
     /// <summary>The first active object named <paramref name="name"/> under the scene roots (views included), or null.</summary>
     public GameObject? FindActive(string name)
     {

@@ -18,6 +18,9 @@ public sealed class LevelSession : IDisposable
 {
     private static readonly DateTime ClockStart = new(2024, 5, 1, 9, 30, 0, DateTimeKind.Utc);
 
+    /// <summary>Run on every session's world before its level loads (the desktop installs its host here).</summary>
+    public static Action<World>? PrepareWorld { get; set; }
+
     private LevelSession(int level, int seed, string dataDir, float giveUpSeconds, bool careless)
     {
         ResetSingletons();
@@ -26,6 +29,7 @@ public sealed class LevelSession : IDisposable
         Clock = new ManualClockSource(ClockStart);
         World = EngineHost.Create(new EngineHostOptions { Clock = Clock, Seed = seed, DataDirectory = dataDir, Input = new ManualInputBackend(), LogToFile = false });
         GameScene.Register(World);
+        PrepareWorld?.Invoke(World);
         var prefs = GamePrefs.Instance;
         prefs.CurLevel = level;
         prefs.LastGameLevel = "";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.GameCore;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -96,6 +97,11 @@ public sealed class MazeBot : WorldSystem
         if (ClickThrough(playing: true)) return;
         if (bottle.isFilReach) { Finish(gm, maze, bottle, decided: true); return; }
         if (Time.GameTime - _levelStart > GiveUpSeconds) { Finish(gm, maze, bottle, decided: false); return; }
+        if (CoveredByView())
+        {
+            _finger.Cancel();
+            return;
+        }
         Steer(maze);
     }
 
@@ -137,12 +143,13 @@ public sealed class MazeBot : WorldSystem
         else
         {
             step = steps[Math.Min(_step, steps.Count - 1)];
+            _onLast = _step >= steps.Count - 1;
             target = step.Angle;
             if (_phase == Phase.Shake) target += ShakeAmplitude * MathF.Sin((now - _phaseStart) * 2f * MathF.PI / ShakePeriod);
         }
 
         float speed = step?.Speed ?? 60f;
-        if (_phase == Phase.Shake) speed = Math.Max(speed, 90f);
+        if (_phase == Phase.Shake) speed = Math.Max(speed, Swinging ? 360f : 90f);
         float move = Math.Clamp(target - _command, -speed * Time.DeltaTime, speed * Time.DeltaTime);
         if (move != 0f)
         {
@@ -185,12 +192,25 @@ public sealed class MazeBot : WorldSystem
         }
     }
 
+    /// <summary>A view over the level (the prize board, a dialog): a player does not turn the maze under it.</summary>
+    private static bool CoveredByView() =>
+        UIMgr.InstanceOrNull is { } ui &&
+        (ui.GetLast(EViewType.SubDialog) is not null || ui.GetLast(EViewType.Middle) is not null || ui.GetLast(EViewType.Dialog) is not null);
+
     /// <summary>Seconds of waiting for the balls before the bot starts rocking the maze.</summary>
     private const float ShakeAfter = 2.5f;
 
     private const float ShakePeriod = 1.4f;
 
-    private float ShakeAmplitude => Math.Min(25f, 8f + 4f * _wiggles);
+    /// <summary>After this many rockings at the last step the bot swings the maze ever wider, up to nearly all the way round.</summary>
+    private const int WiggleLimit = 6;
+
+    private bool _onLast;
+
+    // A ball wedged where a channel narrows comes free only when gravity points back the way it came.
+    private bool Swinging => _onLast && _wiggles > WiggleLimit;
+
+    private float ShakeAmplitude => Swinging ? Math.Min(170f, 25f + 30f * (_wiggles - WiggleLimit)) : Math.Min(25f, 8f + 4f * _wiggles);
 
     private void Next()
     {
@@ -281,7 +301,7 @@ public sealed class MazeBot : WorldSystem
             return true;
         }
         if (_clickCooldown > 0) { _clickCooldown--; return false; }
-        _context ??= new BotContext(World) { WatchesVideos = WatchesVideos };
+        _context ??= new BotContext(World) { WatchesVideos = WatchesVideos, Type = _input.TypeText };
         _context.Playing = playing;
         foreach (var habit in Habits)
         {

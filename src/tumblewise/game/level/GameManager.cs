@@ -7,6 +7,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Routines;
 using Tumblewise.Platform;
+using Tumblewise.UI;
 
 namespace Tumblewise;
 
@@ -102,6 +103,7 @@ public sealed class GameManager : Behaviour
         levels = new List<string>(LevelNames);
         uIGame = UIMgr.GetView<UIGame>();
         uIGame.Open();
+        RewardWarmup.Start(this);
 
         var prefs = GamePrefs.Instance;
         string name = ChooseMazeName(prefs.CurLevel, levels);
@@ -213,7 +215,7 @@ public sealed class GameManager : Behaviour
     {
         var prefs = GamePrefs.Instance;
         prefs.LastGameLevel = "";
-        prefs.CurLevel += by;
+        prefs.CurLevel = GamePrefs.LevelAfter(prefs.CurLevel, by);
         GameMgr.instance?.LoadGame();
     }
 
@@ -258,8 +260,8 @@ public sealed class GameManager : Behaviour
         string level = prefs.CurLevel.ToString(CultureInfo.InvariantCulture);
         GameToPlatform.UploadAf("level_pass_" + level);
         float seconds = uIGame?.t ?? 0f;
-        Utils.Upload("level_pass", level, seconds.ToString(CultureInfo.CurrentCulture), "", "");
-        prefs.CurLevel += 1;
+        Utils.Upload("level_pass", level, seconds.ToString(CultureInfo.InvariantCulture), "", "");
+        prefs.CurLevel = GamePrefs.LevelAfter(prefs.CurLevel, 1);
         GameMgr.instance?.LoadGame();
     }
 
@@ -277,15 +279,22 @@ public sealed class GameManager : Behaviour
         var prefs = GamePrefs.Instance;
         playingCent = (winReward + chestReward + prefs.SW_Coins) * 100f;
         prefs.SW_Coins = 0f;
-        WinPanel.Open();
+        UIMgr.GetView<WinPanel>().Open();
     }
 
-    /// <summary>The rank panel closed: a paced advert, then the next level.</summary>
+    /// <summary>The rank panel closed: a paced advert (or, at its moment, the rate-us dialog), then the next level.</summary>
     public void CloseUIWinPanel()
     {
-        GameMgr.instance?.PlayFullAd("rank", 4, null);
+        int level = GamePrefs.Instance.CurLevel;
+        bool rate = RateUsMoment.IsDue(level);
+        if (!rate) GameMgr.instance?.PlayFullAd("rank", 4, null);
         uIGame?.SetCashHight(false);
         GameModel.Instance.DataUpdate(0);
+        if (rate)
+        {
+            RateUsMoment.Open(level, CloseUIRateUs);
+            return;
+        }
         NextLevel();
     }
 

@@ -44,6 +44,9 @@ public sealed class GamePrefs
     // ---- records ---------------------------------------------------------------------------
 
     /// <summary>The level being played; never below 1. Writing it also sets the withdraw tasks' progress (levels passed).</summary>
+    /// <summary>The level <paramref name="by"/> levels on: the count stops at its largest value instead of wrapping to 1.</summary>
+    public static int LevelAfter(int level, int by) => (int)Math.Clamp((long)level + by, 1, int.MaxValue);
+
     public int CurLevel
     {
         get => PlayerPrefs.GetInt("CurLevel", 1);
@@ -89,6 +92,12 @@ public sealed class GamePrefs
         get => PlayerPrefs.HasKey("Game_Self_Rank") ? PlayerPrefs.GetInt("Game_Self_Rank", 0) : SystemCfg.GetInt(SystemCfg.RankListLengthId);
         set => PlayerPrefs.SetInt("Game_Self_Rank", value);
     }
+
+    /// <summary>Lifetime earnings in cents, which decide the rank; the rank panel adds to it, spending never takes from it.</summary>
+    public float All_Cent_Have_Got { get => GetFloat("All_Cent_Have_Got", 0f); set => SetFloat("All_Cent_Have_Got", value); }
+
+    /// <summary>The level at which the rate-us dialog last opened; 0 before the first time.</summary>
+    public int UIRateUsLastLevel { get => GetInt("UIRateUsLastLevel", 0); set => SetInt("UIRateUsLastLevel", value); }
 
     public int UIRateUsOpenCount { get => GetInt("UIRateUsOpenCount", 0); set => SetInt("UIRateUsOpenCount", value); }
     public bool UIRateIsOk { get => GetBool("UIRateIsOk", false); set => SetBool("UIRateIsOk", value); }

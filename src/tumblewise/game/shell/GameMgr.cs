@@ -74,17 +74,20 @@ public sealed class GameMgr : Behaviour
         // Only the end of a world destroys the live controller; its hooks go with it.
         WithdrawController.GetTaskCallBackNotice -= GetTaskCallBack;
         WithdrawController.CloseWithdrawComponentNotice -= CloseWithdrawComponent;
+        WithdrawController.TaskTimeOutNotice -= OnTaskTimeOut;
         if (AppFaceMgr.RewardedVideo == (Action<Action<bool, int>, string>)WatchVideo) AppFaceMgr.RewardedVideo = null;
         if (_world is not null) _world.Quitting -= GameQuit;
         _world = null;
     }
 
-    /// <summary>Withdraw hooks: the task progress from the stored level, and the claim and close notices.</summary>
+    /// <summary>Withdraw hooks: the task progress from the stored level, the claim and close notices, and no balance re-check at a claim.</summary>
     private void W()
     {
         WithdrawPrefs.Instance.TaskProgress = GamePrefs.Instance.CurLevel - 1;
         WithdrawController.GetTaskCallBackNotice += GetTaskCallBack;
         WithdrawController.CloseWithdrawComponentNotice += CloseWithdrawComponent;
+        WithdrawController.TaskTimeOutNotice += OnTaskTimeOut;
+        WithdrawSubmitDialog.isPD = false;
     }
 
     /// <summary>Puzzle prizes: the lucky puzzle is mystic, and its prize is paid into the cash balance.</summary>
@@ -265,7 +268,16 @@ public sealed class GameMgr : Behaviour
             GameModel.Instance.DataUpdate(0);
         }
         WithdrawController.Instance.Gem = prefs.CashCount;
+        RefreshTaskPanel();
     }
+
+    /// <summary>The in-game task panel follows claims and tasks taken back for time.</summary>
+    private static void RefreshTaskPanel()
+    {
+        if (UIMgr.InstanceOrNull is not null) UIMgr.GetView<UIGame>().WithDrawProgressUpdate();
+    }
+
+    private static void OnTaskTimeOut(int itemIndex) => RefreshTaskPanel();
 
     /// <summary>The withdrawal view closed; after a claim a paced advert may follow.</summary>
     public void CloseWithdrawComponent(bool haveGetTask)

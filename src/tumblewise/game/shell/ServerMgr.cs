@@ -13,9 +13,9 @@ public sealed class ServerMgr
 {
     private const string Channel = "Net";
 
-    /// <summary>This game's configuration at the AB-test centre, and the one test it asks for.</summary>
+    /// <summary>This game's configuration at the AB-test centre, and the tests it asks for: advert pacing and the puzzle-prize unlock.</summary>
     private const int AbCentreId = 845;
-    private static readonly int[] s_abTestIds = { 657 };
+    private static readonly int[] s_abTestIds = { 657, 638 };
 
     private static ServerMgr? instance;
 
@@ -59,14 +59,22 @@ public sealed class ServerMgr
         return result;
     }
 
-    /// <summary>Calls back with the network time in local time once it arrives; a failed answer calls nothing.</summary>
-    public void GetLocalTime(Action<DateTime>? callback = null)
+    /// <summary>
+    /// Calls back with the network time in local time once it arrives; a failed answer calls nothing
+    /// but <paramref name="failed"/> (an answer that was no success, or a prompt the player closed).
+    /// </summary>
+    public void GetLocalTime(Action<DateTime>? callback = null, Action? failed = null)
     {
         try
         {
             timeWebApi.GetLocalTime(false).Then(answer =>
             {
                 if (answer.ok) callback?.Invoke(answer.time);
+                else
+                {
+                    Log.Warning(Channel, "network time: the call failed");
+                    failed?.Invoke();
+                }
             }).Catch(e => Log.Exception(Channel, e, "network time"));
         }
         catch (Exception e) when (e is InvalidOperationException)
@@ -76,13 +84,16 @@ public sealed class ServerMgr
     }
 
     /// <summary>Synchronises the game clock with network time, then calls back with true. Never calls back with false.</summary>
-    public void SyncNetWorkTime(Action<bool> callback)
+    public void SyncNetWorkTime(Action<bool> callback) => SyncNetWorkTime(callback, null);
+
+    /// <summary>As <see cref="SyncNetWorkTime(Action{bool})"/>; <paramref name="failed"/> hears of a call that ended without the time.</summary>
+    public void SyncNetWorkTime(Action<bool> callback, Action? failed)
     {
         GetLocalTime(time =>
         {
             TimeMgr.Instance.SyncTime(time);
             callback?.Invoke(true);
-        });
+        }, failed);
     }
 
     /// <summary>A time call with the busy indicator; when the network is down it brings up the retry prompt.</summary>

@@ -20,6 +20,12 @@ public sealed class InitMgr : Behaviour
 
     protected override void Start()
     {
+        // Without its content, tables or views the game would wait on the loading screen for ever.
+        if (StartupCheck.FindProblem() is { } problem)
+        {
+            StartupFailure.Report(problem);
+            return;
+        }
         var prefs = CommonPrefsMgr.Instance;
         // The game's adapter is not installed yet: the framework's own face asks the host.
         if (prefs.VersionCodeForFirstInstall == -1) prefs.VersionCodeForFirstInstall = AppFace.Instance.GetVersionCode();

@@ -120,6 +120,8 @@ public sealed class UILoading : BaseView
         int percent = Math.Clamp((int)(m_Progress * 100f), 0, 100);
         if (percent != _shownPercent && fillText is not null)
         {
+            // Each quarter of the bar is a line in the log: where a slow start-up spends its time.
+            if (percent / 25 != Math.Max(_shownPercent, 0) / 25) Log.Info(Channel, $"loading bar at {percent / 25 * 25}%");
             _shownPercent = percent;
             fillText.Value = ConfigMgr.Instance.GetMessageFormat("wait_loading", percent);
         }
@@ -133,6 +135,13 @@ public sealed class UILoading : BaseView
         ServerMgr.Instance.SyncNetWorkTime(ok =>
         {
             if (!ok) return;
+            bGetTime = true;
+            LoadGameScene();
+        }, () =>
+        {
+            // No network time to be had (the player closed the prompt, or the service answered
+            // without it): the game plays on the device clock rather than wait for ever.
+            Log.Warning(Channel, "network time unavailable: playing on the device clock");
             bGetTime = true;
             LoadGameScene();
         });
@@ -150,7 +159,7 @@ public sealed class UILoading : BaseView
             var now = TimeMgr.Instance.NowTime;
             prefs.HeadEnterGameTime = Utils.ToSecond(now);
             string entrance = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}",
-                DeviceInfo.Member("country"), LanguageMgr.Instance.currentLanguage, now.ToString(CultureInfo.CurrentCulture), "");
+                DeviceInfo.Member("country"), LanguageMgr.Instance.currentLanguage, now.ToString(CultureInfo.InvariantCulture), "");
             Utils.Upload("user_status", entrance, "", "", "");
         }
         if (!prefs.ToDayInGame)
