@@ -163,15 +163,17 @@ internal sealed class CfgRequestValidator
 
     private static bool IsEscaped(ReadOnlyMemory<char> text) => text.Span.ContainsAny('%', '+');
 
-    private static int Slot(ReadOnlySpan<char> name) => name switch
+    // Names match without regard to case, as the framework's query collection matches them.
+    private static int Slot(ReadOnlySpan<char> name)
     {
-        "cid" => CidSlot,
-        "sid" => SidSlot,
-        "aid" => AidSlot,
-        "prodkey" => ProdkeySlot,
-        "timestamp" => TimestampSlot,
-        _ => -1,
-    };
+        for (int i = 0; i < s_required.Length; i++)
+        {
+            if (name.Equals(s_required[i], StringComparison.OrdinalIgnoreCase))
+                return i;
+        }
+
+        return -1;
+    }
 
     private static bool TryParsePositiveInt(ReadOnlySpan<char> text, out int value)
     {

@@ -62,6 +62,9 @@ public sealed class RaylibRenderer : WorldSystem
     /// <summary>Balls as ray-traced round quads (the default) or as instanced tessellated spheres.</summary>
     public bool SphereImpostors { get; set; } = true;
 
+    /// <summary>Balls as baked pictures of their sphere (true) or ray-traced per pixel; null: pictures where the driver is a software one.</summary>
+    public bool? BallPictures { get; set; }
+
     /// <summary>Skips the UI pass (for measuring the scene alone).</summary>
     public bool DrawUi { get; set; } = true;
 
@@ -102,6 +105,7 @@ public sealed class RaylibRenderer : WorldSystem
             DrawBackground(camera, sceneArea, sceneFw, sceneFh);
             _sceneRenderer!.DisableInstancing = DisableInstancing;
             _sceneRenderer.SphereImpostors = SphereImpostors;
+            _sceneRenderer.BallPictures = BallPictures ?? GlDriver.IsSoftware;
             _sceneRenderer.Multisampled = !scaled && (offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa && !GlDriver.IsSoftware));
             if (camera is not null) _sceneRenderer.Draw(_scene, camera, sceneArea, sceneFh);
             if (scaled) _sceneTarget!.End(area, fw, fh);

@@ -75,10 +75,16 @@ rate() {
 
 echo "wrk -t$THREADS -c$CONNECTIONS -d${SECONDS_PER_RUN}s: requests/s (server processor µs per request)"
 printf '%-6s %18s %18s %18s %10s %10s\n' round bare time cfg time/bare cfg/bare
+TIME_RATIOS=()
+CFG_RATIOS=()
 for round in $(seq 1 "$ROUNDS"); do
   read -r bare bare_cpu < <(rate $BARE_PID "$BARE/cfg?$Q" "X-Signature: $SIG")
   read -r time time_cpu < <(rate $PID "$BASE/adv_time/time/getCurrentTime")
   read -r cfg cfg_cpu < <(rate $PID "$BASE/cfg?$Q" "X-Signature: $SIG")
   printf '%-6s %10s (%5s) %10s (%5s) %10s (%5s) %10.2f %10.2f\n' "$round" "$bare" "$bare_cpu" "$time" "$time_cpu" \
     "$cfg" "$cfg_cpu" "$(bc -l <<<"$time/$bare")" "$(bc -l <<<"$cfg/$bare")"
+  TIME_RATIOS+=("$(bc -l <<<"$time/$bare")")
+  CFG_RATIOS+=("$(bc -l <<<"$cfg/$bare")")
 done
+median() { printf '%s\n' "$@" | sort -g | awk '{v[NR] = $1} END {printf "%.2f", NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2}'; }
+echo "median time/bare $(median "${TIME_RATIOS[@]}"), median cfg/bare $(median "${CFG_RATIOS[@]}")"
