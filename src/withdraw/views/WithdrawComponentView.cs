@@ -1,6 +1,7 @@
 using Common.GameCore;
 using Engine.Diagnostics;
 using Engine.UI;
+using Engine.Core;
 
 namespace WithdrawComponent;
 
@@ -12,6 +13,8 @@ namespace WithdrawComponent;
 /// </summary>
 public sealed class WithdrawComponentView : FullView
 {
+    static WithdrawComponentView() => Singletons.Register(() => ResetStatics());
+
     public const string PayItemPath = "Prefabs/WithdrawPayItem";
     public const string TaskItemPath = "Prefabs/WithdrawTaskItem";
 
