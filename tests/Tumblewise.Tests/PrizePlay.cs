@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Hosting;
 using PrizeGame;
 using Tumblewise.Face;
-using Tumblewise.Platform;
 
 namespace Tumblewise.Tests;
 
