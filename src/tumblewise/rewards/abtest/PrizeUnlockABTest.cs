@@ -63,10 +63,7 @@ public sealed class PrizeUnlockABTest : BaseABTest<PrizeUnlockABTest>
         InitDef();
         try
         {
-            // An empty answer means the centre holds nothing for this test (offline, a gallery): not a fault.
-            string fetched = getABData();
-            if (JsonNode.Parse(fetched) is JsonArray { Count: 0 }) return;
-            Read(fetched);
+            Read(getABData());
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException or JsonException)
         {
