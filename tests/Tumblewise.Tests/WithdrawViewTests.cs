@@ -158,6 +158,8 @@ public sealed class WithdrawViewTests
         using var g = StartAt(10, 150f);
         var w = new WithdrawScreen(g);
         w.Open();
+        // The ready card is the last row: the list opens scrolled down to it.
+        Assert.InRange(w.View.task_scroller!.VerticalNormalizedPosition, 0f, 0.05f);
         w.CashOut(1);
         if (account.Length > 0) w.TypeAccount(account);
         w.Submit();
@@ -325,5 +327,24 @@ public sealed class WithdrawViewTests
         w.Claim(1);
         w.Close();
         Assert.Contains(g.Logs.Lines, l => l.Message.Contains("'withdraw_success'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_no_free_task_a_submit_says_so_and_claims_nothing()
+    {
+        using var g = StartAt(10, 150f);
+        var w = new WithdrawScreen(g);
+        w.Open();
+        WithdrawPrefs.Instance.TaskStack_UnAccept.Clear();
+        w.CashOut(1);
+        w.TypeAccount("player@example.org");
+        w.Submit();
+
+        Assert.Equal(ConfigMgr.Instance.GetMessage("no_task_free"), UIMgr.GetView<Toast>().lb_message!.Value);
+        Assert.False(w.IsOpen<WithdrawSuccessDialog>());
+        Assert.True(w.IsOpen<WithdrawSubmitDialog>());
+        Assert.Equal(-1, WithdrawPrefs.Instance.GetWithdrawTask(1).TaskId);
+        Assert.Equal(150f, GamePrefs.Instance.CashCount);
+        Assert.False(WithdrawComponentView.haveGetTask);
     }
 }

@@ -15,6 +15,8 @@ namespace Tumblewise.UI;
 /// </summary>
 public static class RewardWarmup
 {
+    static RewardWarmup() => Singletons.Register(() => Reset());
+
     private static bool s_done;
 
     /// <summary>Starts the warm-up on <paramref name="owner"/> once per process.</summary>

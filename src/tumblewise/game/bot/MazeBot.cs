@@ -99,7 +99,7 @@ public sealed class MazeBot : WorldSystem
         if (Time.GameTime - _levelStart > GiveUpSeconds) { Finish(gm, maze, bottle, decided: false); return; }
         if (CoveredByView())
         {
-            _finger.Cancel();
+            LiftFinger();
             return;
         }
         Steer(maze);
@@ -190,6 +190,17 @@ public sealed class MazeBot : WorldSystem
                 _phaseStart = now;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Takes the finger off the maze mid-level. The turn it had queued is dropped, so the command
+    /// goes back to where the maze really is; otherwise the rest of that turn would never be swept and
+    /// the step would wait for an angle the maze never reaches.
+    /// </summary>
+    private void LiftFinger()
+    {
+        _finger.Cancel();
+        _command = _observed;
     }
 
     /// <summary>A view over the level (the prize board, a dialog): a player does not turn the maze under it.</summary>
@@ -314,7 +325,7 @@ public sealed class MazeBot : WorldSystem
         {
             var target = habit.NextClick(_context);
             if (target is null || !target.ActiveInHierarchy) continue;
-            if (playing) _finger.Cancel();
+            if (playing) LiftFinger();
             var at = Engine.Hosting.InputDriver.ScreenPositionOf(target);
             _input.PointerDown(0, at);
             _clickDown = true;

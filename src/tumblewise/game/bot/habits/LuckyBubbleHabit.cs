@@ -3,7 +3,7 @@ using PrizeGame;
 
 namespace Tumblewise.Bot;
 
-/// <summary>Taps the lucky bubble while it flies over the level screen.</summary>
+/// <summary>Taps the lucky bubble while it flies over the level screen, as soon as it has grown.</summary>
 public sealed class LuckyBubbleHabit : IBotHabit
 {
     public int Order => 50;

@@ -5,7 +5,7 @@ using PrizeGame;
 namespace Tumblewise.Bot;
 
 /// <summary>
-/// Visits the prize board now and then during a level (never while the maze is turned): collects a
+/// Visits the prize board now and then as a level starts (the maze waits meanwhile): collects a
 /// couple of bubbles and spins the wheel when the player watches videos, opens a complete puzzle to
 /// claim it, and goes back to the level. The unlock dialog is read and closed.
 /// </summary>
@@ -30,7 +30,8 @@ public sealed class PrizeBoardHabit : IBotHabit
         }
         if (PrizeBotSight.IsOpen<PrizesListDialog>()) return OnList(UIMgr.GetView<PrizesListDialog>());
         if (PrizeBotSight.IsOpen<PuzzlePrizesView>()) return OnBoard(context, UIMgr.GetView<PuzzlePrizesView>());
-        if (!context.Playing || PrizesControl.IsCovered()) return null;
+        // Only as a level starts, before the maze is turned: a visit in the middle of a turn would spoil it.
+        if (!context.Playing || PrizesControl.IsCovered() || UIMgr.GetView<UIGame>().t > 1f) return null;
 
         int level = GamePrefs.Instance.CurLevel;
         if (_lastVisitLevel is { } last && level - last < LevelsBetweenVisits) return null;
