@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,6 +8,9 @@ namespace Tumblewise.Backend;
 /// <summary>An AB test with weighted variants; a device's variant depends only on its id.</summary>
 internal sealed class AbTest
 {
+    [ThreadStatic]
+    private static IncrementalHash? t_sha256;
+
     private readonly AbVariant[] m_variants;
     private readonly long m_totalWeight;
 
@@ -46,19 +50,28 @@ internal sealed class AbTest
         throw new InvalidOperationException("Bucket outside the weights."); // unreachable: bucket < total
     }
 
+    [SkipLocalsInit] // every stack buffer here is written before it is read
     internal static ulong Bucket(string aid, int testId)
     {
-        string seed = string.Concat(aid, ":", testId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        int byteCount = Encoding.UTF8.GetByteCount(seed);
+        Span<char> id = stackalloc char[11];
+        testId.TryFormat(id, out int idLength, provider: System.Globalization.CultureInfo.InvariantCulture);
+        int byteCount = Encoding.UTF8.GetByteCount(aid) + 1 + idLength;
         byte[]? rented = null;
         Span<byte> utf8 = byteCount <= 512
             ? stackalloc byte[byteCount]
             : (rented = System.Buffers.ArrayPool<byte>.Shared.Rent(byteCount)).AsSpan(0, byteCount);
         try
         {
-            Encoding.UTF8.GetBytes(seed, utf8);
+            // The UTF-8 text of "aid:testId".
+            int at = Encoding.UTF8.GetBytes(aid, utf8);
+            utf8[at++] = (byte)':';
+            Encoding.UTF8.GetBytes(id[..idLength], utf8[at..]);
+
+            // A context per thread: the one-shot hash sets one up in OpenSSL on every call, and that contends across threads.
+            IncrementalHash sha256 = t_sha256 ??= IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            sha256.AppendData(utf8);
             Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
-            SHA256.HashData(utf8, hash);
+            sha256.GetHashAndReset(hash);
             return BinaryPrimitives.ReadUInt64BigEndian(hash);
         }
         finally

@@ -1,7 +1,7 @@
 using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text;
+using System.Runtime.CompilerServices;
 
 namespace Tumblewise.Backend;
 
@@ -18,6 +18,7 @@ internal sealed class CfgAnswerCache
     private readonly AbTestCatalog m_catalog;
     private readonly DesCipher m_cipher;
     private readonly ConcurrentDictionary<string, byte[]> m_answers = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte[]>.AlternateLookup<ReadOnlySpan<char>> m_lookup;
 
     public CfgAnswerCache(AbTestCatalog catalog, DesCipher cipher, int capacity = DefaultCapacity)
     {
@@ -25,6 +26,7 @@ internal sealed class CfgAnswerCache
         m_catalog = catalog;
         m_cipher = cipher;
         Capacity = capacity;
+        m_lookup = m_answers.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     public int Capacity { get; }
@@ -32,37 +34,47 @@ internal sealed class CfgAnswerCache
     public int Count => m_answers.Count;
 
     /// <summary>The Base64 text (UTF-8) of the enciphered answer to <paramref name="query"/>.</summary>
+    [SkipLocalsInit] // every stack buffer here is written before it is read
     public byte[] Answer(CfgQuery query)
     {
-        string key = Key(query);
-        if (m_answers.TryGetValue(key, out byte[]? body))
+        Span<char> key = stackalloc char[MaxKeyLength(query)];
+        key = key[..WriteKey(query, key)];
+        if (m_lookup.TryGetValue(key, out byte[]? body))
             return body;
 
         body = Encipher(CfgAnswer.Build(query, m_catalog));
         // A wide spread of id lists must not grow the cache without end; the common assignments come back at once.
         if (m_answers.Count >= Capacity)
             m_answers.Clear();
-        return m_answers.GetOrAdd(key, body);
+        return m_answers.GetOrAdd(key.ToString(), body);
     }
 
-    /// <summary>"1" or "n" for one id or several, then "id:variant" per id as the answer lists them (-1: not held).</summary>
-    internal string Key(CfgQuery query)
+    // Up to 32 ids of 10 digits, each with a variant of up to 11 characters and two separators.
+    private static int MaxKeyLength(CfgQuery query) => 1 + query.Ids.Length * 23;
+
+    /// <summary>"1" or "n" for one id or several, then " id:variant" per id as the answer lists them (-1: not held).</summary>
+    private int WriteKey(CfgQuery query, Span<char> key)
     {
         int[] ids = query.Ids;
         bool several = ids.Length >= 2;
-        var key = new StringBuilder(8 + ids.Length * 10);
-        key.Append(several ? 'n' : '1');
-        HashSet<int>? seen = several ? [] : null;
-        foreach (int id in ids)
+        key[0] = several ? 'n' : '1';
+        int at = 1;
+        for (int i = 0; i < ids.Length; i++)
         {
-            if (seen is not null && !seen.Add(id))
+            int id = ids[i];
+            // Repeats name no further member; the id lists are short, so a look back is cheaper than a set.
+            if (several && Array.IndexOf(ids, id, 0, i) >= 0)
                 continue;
             AbTest? test = m_catalog.Find(id);
-            key.Append(' ').Append(id.ToString(CultureInfo.InvariantCulture)).Append(':')
-                .Append((test is null ? -1 : test.PickIndex(query.Aid)).ToString(CultureInfo.InvariantCulture));
+            key[at++] = ' ';
+            id.TryFormat(key[at..], out int written, provider: CultureInfo.InvariantCulture);
+            at += written;
+            key[at++] = ':';
+            (test is null ? -1 : test.PickIndex(query.Aid)).TryFormat(key[at..], out written, provider: CultureInfo.InvariantCulture);
+            at += written;
         }
 
-        return key.ToString();
+        return at;
     }
 
     private byte[] Encipher(byte[] plain)

@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Primitives;
 
 namespace Tumblewise.Backend;
@@ -18,7 +20,13 @@ internal sealed class CfgRequestValidator
     private const int MaxAidLength = 256;
     private const int MaxTextLength = 256;
 
+    // In the order they are checked; Slot maps a name to its place.
     private static readonly string[] s_required = ["cid", "sid", "aid", "prodkey", "timestamp"];
+    private const int CidSlot = 0;
+    private const int SidSlot = 1;
+    private const int AidSlot = 2;
+    private const int ProdkeySlot = 3;
+    private const int TimestampSlot = 4;
 
     private readonly BackendSettings m_settings;
     private readonly TimeProvider m_clock;
@@ -35,27 +43,38 @@ internal sealed class CfgRequestValidator
     {
         query = null!;
         HttpRequest request = context.Request;
-        IQueryCollection parameters = request.Query;
 
-        foreach (string name in s_required)
+        // One pass over the query for the five names this check reads, decoding only what is escaped: the
+        // same values the framework's query collection would give, without building it for every request.
+        var found = default(Found);
+        Span<ReadOnlyMemory<char>> values = found;
+        Span<int> counts = stackalloc int[s_required.Length];
+        foreach (QueryStringEnumerable.EncodedNameValuePair pair in new QueryStringEnumerable(request.QueryString.Value))
         {
-            if (!parameters.TryGetValue(name, out StringValues values) || values.Count == 0 || string.IsNullOrEmpty(values[0]))
-                return Refuse(CfgRefusal.BadRequest("missing parameter " + name), out refusal);
-            if (values.Count > 1)
-                return Refuse(CfgRefusal.BadRequest("repeated parameter " + name), out refusal);
+            int slot = Slot(IsEscaped(pair.EncodedName) ? pair.DecodeName().Span : pair.EncodedName.Span);
+            if (slot >= 0 && counts[slot]++ == 0)
+                values[slot] = IsEscaped(pair.EncodedValue) ? pair.DecodeValue() : pair.EncodedValue;
         }
 
-        if (!TryParsePositiveInt(parameters["cid"][0]!, out int cid))
+        for (int i = 0; i < s_required.Length; i++)
+        {
+            if (counts[i] == 0 || values[i].IsEmpty)
+                return Refuse(CfgRefusal.BadRequest("missing parameter " + s_required[i]), out refusal);
+            if (counts[i] > 1)
+                return Refuse(CfgRefusal.BadRequest("repeated parameter " + s_required[i]), out refusal);
+        }
+
+        if (!TryParsePositiveInt(values[CidSlot].Span, out int cid))
             return Refuse(CfgRefusal.BadRequest("malformed parameter cid"), out refusal);
-        if (!TryParseIds(parameters["sid"][0]!, out int[] ids))
+        if (!TryParseIds(values[SidSlot].Span, out int[] ids))
             return Refuse(CfgRefusal.BadRequest("malformed parameter sid"), out refusal);
-        string aid = parameters["aid"][0]!;
+        ReadOnlySpan<char> aid = values[AidSlot].Span;
         if (aid.Length > MaxAidLength)
             return Refuse(CfgRefusal.BadRequest("malformed parameter aid"), out refusal);
-        string prodkey = parameters["prodkey"][0]!;
+        ReadOnlySpan<char> prodkey = values[ProdkeySlot].Span;
         if (prodkey.Length > MaxTextLength)
             return Refuse(CfgRefusal.BadRequest("malformed parameter prodkey"), out refusal);
-        string timestampText = parameters["timestamp"][0]!;
+        ReadOnlySpan<char> timestampText = values[TimestampSlot].Span;
         if (timestampText.Length > 19
             || !long.TryParse(timestampText, NumberStyles.None, CultureInfo.InvariantCulture, out long timestamp))
             return Refuse(CfgRefusal.BadRequest("malformed parameter timestamp"), out refusal);
@@ -74,7 +93,7 @@ internal sealed class CfgRequestValidator
         if (signatures.Count != 1 || !SignatureMatches(context, signatures[0]!))
             return Refuse(CfgRefusal.Unauthorized("bad signature"), out refusal);
 
-        query = new CfgQuery(cid, ids, aid);
+        query = new CfgQuery(cid, ids, aid.ToString());
         refusal = default;
         return true;
     }
@@ -86,7 +105,13 @@ internal sealed class CfgRequestValidator
     /// </summary>
     internal static (string Path, string Query) SplitTarget(string target)
     {
-        string query = string.Empty;
+        SplitTarget(target, out ReadOnlySpan<char> path, out ReadOnlySpan<char> query);
+        return (path.ToString(), query.ToString());
+    }
+
+    private static void SplitTarget(ReadOnlySpan<char> target, out ReadOnlySpan<char> path, out ReadOnlySpan<char> query)
+    {
+        query = [];
         int mark = target.IndexOf('?');
         if (mark > 0)
         {
@@ -95,17 +120,17 @@ internal sealed class CfgRequestValidator
         }
         else if (mark == 0)
         {
-            target = string.Empty;
+            target = [];
         }
 
         int scheme = target.IndexOf("//", StringComparison.Ordinal);
         if (scheme >= 0)
         {
-            int slash = target.IndexOf('/', scheme + 2);
-            target = slash >= 0 ? target[slash..] : string.Empty;
+            int slash = target[(scheme + 2)..].IndexOf('/');
+            target = slash >= 0 ? target[(scheme + 2 + slash)..] : [];
         }
 
-        return (target, query);
+        path = target;
     }
 
     private bool SignatureMatches(HttpContext context, string given)
@@ -113,7 +138,7 @@ internal sealed class CfgRequestValidator
         HttpRequest request = context.Request;
         string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget
             ?? string.Concat(request.PathBase.Value, request.Path.Value, request.QueryString.Value);
-        (string path, string query) = SplitTarget(target);
+        SplitTarget(target, out ReadOnlySpan<char> path, out ReadOnlySpan<char> query);
 
         // GET requests carry no body, so the signed body line is empty.
         if (m_signer.Matches(given, request.Method, path, query))
@@ -121,7 +146,7 @@ internal sealed class CfgRequestValidator
 
         // The client signs the URL text it built; an HTTP stack may percent-escape characters of it on the way.
         return (query.Contains('%') || path.Contains('%'))
-            && m_signer.Matches(given, request.Method, Unescape(path), Unescape(query));
+            && m_signer.Matches(given, request.Method, Unescape(path.ToString()), Unescape(query.ToString()));
     }
 
     private static string Unescape(string text)
@@ -136,7 +161,21 @@ internal sealed class CfgRequestValidator
         }
     }
 
-    private static bool TryParsePositiveInt(string text, out int value)
+    private static bool IsEscaped(ReadOnlyMemory<char> text) => text.Span.ContainsAny('%', '+');
+
+    // Names match without regard to case, as the framework's query collection matches them.
+    private static int Slot(ReadOnlySpan<char> name)
+    {
+        for (int i = 0; i < s_required.Length; i++)
+        {
+            if (name.Equals(s_required[i], StringComparison.OrdinalIgnoreCase))
+                return i;
+        }
+
+        return -1;
+    }
+
+    private static bool TryParsePositiveInt(ReadOnlySpan<char> text, out int value)
     {
         if (text.Length <= 10 && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0)
             return true;
@@ -144,18 +183,19 @@ internal sealed class CfgRequestValidator
         return false;
     }
 
-    private static bool TryParseIds(string text, out int[] ids)
+    private static bool TryParseIds(ReadOnlySpan<char> text, out int[] ids)
     {
         ids = [];
         if (text.Length > MaxIds * 11)
             return false;
-        string[] parts = text.Split(',');
-        if (parts.Length > MaxIds)
+        int count = text.Count(',') + 1;
+        if (count > MaxIds)
             return false;
-        var parsed = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
+        var parsed = new int[count];
+        int i = 0;
+        foreach (Range part in text.Split(','))
         {
-            if (!TryParsePositiveInt(parts[i], out parsed[i]))
+            if (!TryParsePositiveInt(text[part], out parsed[i++]))
                 return false;
         }
 
@@ -163,7 +203,7 @@ internal sealed class CfgRequestValidator
         return true;
     }
 
-    private static bool FixedTimeEquals(string given, byte[] expected)
+    private static bool FixedTimeEquals(ReadOnlySpan<char> given, byte[] expected)
     {
         int count = Encoding.UTF8.GetByteCount(given);
         if (count > 1024)
@@ -177,5 +217,11 @@ internal sealed class CfgRequestValidator
     {
         refusal = reason;
         return false;
+    }
+
+    [InlineArray(5)]
+    private struct Found
+    {
+        private ReadOnlyMemory<char> m_first;
     }
 }

@@ -1,5 +1,6 @@
-using System.Buffers;
 using System.Buffers.Text;
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -26,7 +27,8 @@ internal sealed class RequestSigner : IDisposable
     }
 
     /// <summary>Whether <paramref name="given"/> is the signature of a request without a body, compared in fixed time.</summary>
-    public bool Matches(string given, string method, string path, string query)
+    [SkipLocalsInit] // every stack buffer here is written before it is read
+    public bool Matches(string given, string method, ReadOnlySpan<char> path, ReadOnlySpan<char> query)
     {
         if (given.Length != MacTextLength)
             return false;

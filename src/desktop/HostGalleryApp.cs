@@ -39,7 +39,8 @@ public sealed class HostGalleryApp : IDesktopApp
         {
             Log.Info("Gallery", "showing " + What);
             if (What == "ad") GameToPlatform.WatchVideo((watched, code) => Answered($"video watched={watched} code={code}"));
-            else UIMgr.GetView<NetworkErrorUI>().Open(retry => Answered($"retry={retry}"), false);
+            // As the game shows it: with the close button that gives up and plays on.
+            else UIMgr.GetView<NetworkErrorUI>().Open(retry => Answered($"retry={retry}"), true);
         }
 
         private void Answered(string outcome)

@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : WorldSystem
     private SceneRenderer? _sceneRenderer;
     private UiRenderer? _ui;
     private MsaaTarget? _msaa;
+    private SceneTarget? _sceneTarget;
     private bool _failed;
 
     /// <param name="host">The window to draw into.</param>
@@ -40,6 +41,9 @@ public sealed class RaylibRenderer : WorldSystem
         Measurer = new RaylibTextMeasurer(TextCache);
         if (installMeasurer) TextMeasure.Measurer = Measurer;
     }
+
+    /// <summary>The window drawn into.</summary>
+    public RaylibWindowHost Host => _host;
 
     /// <summary>Draws after every other system.</summary>
     public override int Order => 10_000;
@@ -57,6 +61,9 @@ public sealed class RaylibRenderer : WorldSystem
 
     /// <summary>Balls as ray-traced round quads (the default) or as instanced tessellated spheres.</summary>
     public bool SphereImpostors { get; set; } = true;
+
+    /// <summary>Balls as baked pictures of their sphere (true) or ray-traced per pixel; null: pictures where the driver is a software one.</summary>
+    public bool? BallPictures { get; set; }
 
     /// <summary>Skips the UI pass (for measuring the scene alone).</summary>
     public bool DrawUi { get; set; } = true;
@@ -89,11 +96,19 @@ public sealed class RaylibRenderer : WorldSystem
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         try
         {
-            DrawBackground(camera, area, fw, fh);
+            // The 3D pass, at a lower resolution when the driver is slow and the window large.
+            var (sw, sh) = SceneSize(area.Width, area.Height);
+            bool scaled = (sw != area.Width || sh != area.Height) && (_sceneTarget ??= new SceneTarget()).Begin(sw, sh);
+            if (scaled) RL.ClearBackground(Raylib_cs.Color.Black);
+            var sceneArea = scaled ? (0, 0, sw, sh) : area;
+            int sceneFw = scaled ? sw : fw, sceneFh = scaled ? sh : fh;
+            DrawBackground(camera, sceneArea, sceneFw, sceneFh);
             _sceneRenderer!.DisableInstancing = DisableInstancing;
             _sceneRenderer.SphereImpostors = SphereImpostors;
-            _sceneRenderer.Multisampled = offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa);
-            if (camera is not null) _sceneRenderer.Draw(_scene, camera, area, fh);
+            _sceneRenderer.BallPictures = BallPictures ?? GlDriver.IsSoftware;
+            _sceneRenderer.Multisampled = !scaled && (offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa && !GlDriver.IsSoftware));
+            if (camera is not null) _sceneRenderer.Draw(_scene, camera, sceneArea, sceneFh);
+            if (scaled) _sceneTarget!.End(area, fw, fh);
             if (DrawUi) _ui!.Draw(_scene, area, fw, fh);
             Rlgl.DisableScissorTest();
             AfterDraw?.Invoke();
@@ -121,7 +136,9 @@ public sealed class RaylibRenderer : WorldSystem
             _textures = new TextureStore(_resolveTexture);
             _textTextures = new TextTextures(TextCache);
             _sceneRenderer = new SceneRenderer(_meshes, _textures, TextCache, _textTextures);
-            if (_host.OffscreenMsaa) _msaa = MsaaTarget.TryCreate();
+            GlDriver.Probe();
+            Log.Info("Render", $"driver {GlDriver.Renderer} ({GlDriver.Vendor}){(GlDriver.IsSoftware ? ", software: no multisampling, 3D pass at a resolution for the processor" : "")}");
+            if (_host.OffscreenMsaa && !GlDriver.IsSoftware) _msaa = MsaaTarget.TryCreate();
             _ui = new UiRenderer(_textures, TextCache, _textTextures, name => InlineSprites?.Invoke(name) ?? DefaultInlineSprite(name));
             return true;
         }
@@ -131,6 +148,16 @@ public sealed class RaylibRenderer : WorldSystem
             Log.Exception("Render", e, "setting up the renderer; nothing will be drawn");
             return false;
         }
+    }
+
+    /// <summary>The 3D pass's size for a game area of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    private (int Width, int Height) SceneSize(int width, int height)
+    {
+        float scale = _host.Options.SceneScale
+            ?? (GlDriver.IsSoftware ? MathF.Sqrt(_host.Options.SoftwareScenePixels / (float)Math.Max(1, width * height)) : 1f);
+        if (!float.IsFinite(scale) || scale >= 1f) return (width, height);
+        scale = Math.Max(scale, 0.25f);
+        return (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
     }
 
     private readonly Dictionary<string, Sprite?> _inline = new(StringComparer.Ordinal);
@@ -192,6 +219,8 @@ public sealed class RaylibRenderer : WorldSystem
         _meshes?.Dispose();
         _msaa?.Dispose();
         _msaa = null;
+        _sceneTarget?.Dispose();
+        _sceneTarget = null;
         _ui = null; _sceneRenderer = null; _textTextures = null; _textures = null; _meshes = null;
     }
 }

@@ -12,8 +12,18 @@ public sealed class RaylibWindowOptions
     public bool Resizable { get; init; } = true;
     public bool HighDpi { get; init; } = true;
 
-    /// <summary>4× multisampling, if the driver grants it.</summary>
+    /// <summary>4× multisampling, if the driver grants it and rasterises in hardware (in software it costs more than it shows).</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>
+    /// Resolution of the 3D pass relative to the window's (0 to 1); null decides by the driver:
+    /// the window's own on a hardware one, at most <see cref="SoftwareScenePixels"/> pixels on a
+    /// software one. The UI is always drawn at the window's resolution.
+    /// </summary>
+    public float? SceneScale { get; init; }
+
+    /// <summary>Pixels the 3D pass may have under a software rasteriser when <see cref="SceneScale"/> is automatic.</summary>
+    public int SoftwareScenePixels { get; init; } = 720 * 1280;
     public bool VSync { get; init; } = true;
 
     /// <summary>Frame cap; 0 runs as fast as the machine allows (benchmarks).</summary>

@@ -64,6 +64,18 @@ public sealed class CfgAnswerTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public async Task ParameterNamesAreReadWithoutRegardToCase()
+    {
+        var query = m_fixture.Client.Query("device-0004", "657,638")
+            .Select(p => p.Key is "cid" or "sid" or "aid" or "prodkey" ? new KeyValuePair<string, string>(p.Key.ToUpperInvariant(), p.Value) : p);
+        using HttpResponseMessage response = await m_fixture.Http.SendAsync(m_fixture.Client.SignedRequest(GameClient.PathAndQuery(query, GameClient.Now())));
+        string body = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(m_fixture.Client.Decipher(await m_fixture.Client.FetchCipherAsync("device-0004", "657,638")), m_fixture.Client.Decipher(body));
+    }
+
+    [Fact]
     public async Task NetworkTimeAnswersMillisecondsSince1970Utc()
     {
         long before = GameClient.Now();

@@ -77,15 +77,7 @@ public sealed class FrameworkFixture : IDisposable
 
     private static void ResetSingletons()
     {
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        Common.AppFace.ResetInstance();
-        Common.AppFace.appObject = null;
-        TimeMgr.ResetInstance();
-        NoticeCenter.ResetInstance();
-        RandomMgr.ResetInstance();
-        TemplateLibrary.ClearCache();
-        AudioMgr.DeviceVibrator = null;
+        Singletons.ResetAll();
     }
 
     public void Dispose()

@@ -85,12 +85,7 @@ public sealed class UIWorld : IDisposable
 
     private static void ResetSingletons()
     {
-        AppFace.ResetInstance();
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        BannerMgr.ResetInstance();
-        CommonPrefsMgr.ResetInstance();
-        TemplateLibrary.ClearCache();
+        Singletons.ResetAll();
     }
 
     private void WriteContent()

@@ -7,6 +7,7 @@ using Engine.Resources;
 using Engine.Storage;
 using PrizeGame;
 using EngineResources = Engine.Resources.Resources;
+using Engine.Core;
 
 namespace Prizes.Tests;
 
@@ -117,14 +118,7 @@ public sealed class PrizesFixture : IDisposable
 
     private static void ResetSingletons()
     {
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        Common.AppFace.ResetInstance();
-        Common.AppFace.appObject = null;
-        NoticeCenter.ResetInstance();
-        CommonPrefsMgr.ResetInstance();
-        PrizesModel.ResetInstance();
-        PuzzleUtils.Uniform = PuzzleUtils.DefaultUniform;
+        Singletons.ResetAll();
     }
 
     public void Dispose()

@@ -15,14 +15,7 @@ public sealed class DevPanelTests
 {
     private const string P = "Panel/TestPanel/";
 
-    private static void Click(GameWorld g, BaseView view, string path)
-    {
-        var target = view.Find(path);
-        Assert.NotNull(target);
-        Assert.True(target.ActiveInHierarchy, $"'{path}' is not shown");
-        g.Driver.ClickAt(InputDriver.ScreenPositionOf(target));
-        g.Frames(3);
-    }
+    private static void Click(GameWorld g, BaseView view, string path) => g.Click(view, path, settle: 0.05f);
 
     private static UITest OpenPanel(GameWorld g)
     {
@@ -87,8 +80,7 @@ public sealed class DevPanelTests
         Assert.Equal(UITest.GoodsIds.Select(id => id.ToString()), panel.shuwuLists.Select(b => b.Transform.Find("Text1")!.GameObject.GetComponent<Text>()!.Value));
         panel.shuwuInputField!.Text = "3";
         var button = panel.shuwuLists[1];
-        g.Driver.ClickAt(InputDriver.ScreenPositionOf(button));
-        g.Frames(3);
+        g.Click(button, settle: 0.05f);
 
         Assert.Equal(3f, PrizesModel.Instance.GetGoodsNumByGoodsId(1002));
         Assert.Equal("3", button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
@@ -108,6 +100,49 @@ public sealed class DevPanelTests
         Click(g, panel, P + "WinLevel");
         Assert.True(g.Until(() => UIMgr.GetState<UIWinLevel>() == EViewState.Open, 5), "the win dialog opened");
         Assert.True(g.Bottle.isFilReach);
+    }
+
+    [Fact]
+    public void The_task_panel_copy_shows_what_the_in_game_panel_shows_and_only_with_gift_cards()
+    {
+        using var g = new GameWorld();
+        Tumblewise.ABTest.GiftCardABTest.Instance.Reset0(true);
+        var prefs = WithdrawComponent.WithdrawPrefs.Instance;
+        prefs.SaveWithDrawTask(new WithdrawComponent.WithdrawTaskData(1, 1, 0, 0));
+        var panel = OpenPanel(g);
+        var screen = UIMgr.GetView<UIGame>();
+        screen.WithDrawProgressUpdate();
+
+        Assert.True(panel.Find("Panel/WithdrawTask")!.ActiveSelf);
+        Assert.Equal(screen.taskTargetBtText!.Value, panel.Find<Text>("Panel/WithdrawTask/TaskTargetBt/Text")!.Value);
+        Assert.Equal(screen.taskTargetWarmText!.Value, panel.Find<Text>("Panel/WithdrawTask/TaskTargetWarn/Text")!.Value);
+        Assert.Equal(screen.taskTargetBtFill!.FillAmount, panel.Find<Image>("Panel/WithdrawTask/TaskTargetBt/Fill")!.FillAmount, 3);
+        Assert.Matches(@"^\d+/60$", screen.taskTargetBtText.Value);
+        Assert.False(panel.Find("Panel/WithdrawTask/TaskTargetWarn")!.ActiveSelf);
+        Click(g, panel, "Panel/WithdrawTask/TaskTargetBt");
+        Assert.True(panel.Find("Panel/WithdrawTask/TaskTargetWarn")!.ActiveSelf);
+
+        Tumblewise.ABTest.GiftCardABTest.Instance.Reset0(false);
+        panel.RefreshTask();
+        Assert.False(panel.Find("Panel/WithdrawTask")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    [InlineData("x", false)]
+    public void The_hosts_debug_switch_opens_the_log_viewer_only_when_positive(string value, bool opens)
+    {
+        using var g = new GameWorld();
+        g.StartLevel(1);
+        var receiver = new GameObject("PlatformToGame").AddComponent<PlatformToGame>();
+        try
+        {
+            receiver.OrrinLog(value);
+            g.Frames(2);
+            Assert.Equal(opens, UIMgr.GetState<UILogView>() == EViewState.Open);
+        }
+        finally { Log.MinimumLevel = LogLevel.Info; }
     }
 
     [Fact]

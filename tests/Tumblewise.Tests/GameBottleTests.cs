@@ -126,6 +126,46 @@ public sealed class GameBottleTests
         Assert.True(fastestUp < 2f, $"no second push (fastest rise {fastestUp})");
     }
 
+    /// <summary>
+    /// A flood: far more balls than the bottle holds at their size pour in. Each that comes to rest
+    /// leaves the physics for the heap, the count stays every ball that came in, and the heap is
+    /// drawn smaller so it fits inside the bottle.
+    /// </summary>
+    [Fact]
+    public void A_flood_joins_the_settled_heap_counted_ball_for_ball_and_fits_the_bottle()
+    {
+        const int poured = 250;
+        using var g = new GameWorld();
+        g.StartLevelWith(Maze(start: 4, target: poured + 5));
+        var balls = g.StartBalls;
+        Park(g, balls);
+        // Two multiplied balls wait in the pocket, so the level is not decided while the flood pours.
+        g.Place(balls[0], PocketAt + new Vector2(0, 0.2f));
+        Assert.True(g.Until(() => g.Level.newBalList.Count == 2, 3));
+        var holder = balls[1].Transform.Parent!;
+        var flood = Enumerable.Range(0, poured).Select(_ => GameObject.Instantiate(balls[1], holder)).Concat(balls.Skip(1)).ToList();
+        for (int i = 0; i < flood.Count; i++)
+        {
+            g.Place(flood[i], ShaftTop + new Vector2(-0.3f + 0.3f * (i % 3), 0.3f * (i / 3 % 2)));
+            if (i % 3 == 2) g.Frames(2);
+        }
+        int count = flood.Count + 2;
+        Assert.True(g.Until(() => g.Bottle.curCount == flood.Count, 30), $"{g.Bottle.curCount} of {flood.Count} in the bottle");
+        var inFlight = g.Level.newBalList.ToList();
+        g.Place(inFlight[0], ShaftTop + new Vector2(-0.2f, 0));
+        g.Place(inFlight[1], ShaftTop + new Vector2(0.2f, 0.3f));
+        var heap = g.Bottle.GetComponent<SettledHeap>()!;
+        Assert.True(g.Until(() => heap.Count == count, 30), $"settled {heap.Count} of {count}, {g.Bottle.curCount} in the bottle");
+
+        Assert.Equal(count, g.Bottle.curCount);
+        Assert.True(g.Bottle.isFilReach, "decided once the last ball in flight came in");
+        Assert.True(g.Bottle.curCount >= g.Bottle.targetCount, "every ball counted: the target is reached");
+        Assert.All(heap.Balls, b => Assert.False(b.GetComponent<Rigidbody>()!.InSimulation, $"{b.Name} left the physics"));
+        Assert.True(heap.DrawnRadius < 0.15f, $"drawn smaller to fit: {heap.DrawnRadius}");
+        Assert.True(heap.Top <= heap.InnerBottom + (heap.InnerTop - heap.InnerBottom) * heap.MaxFill + 1e-3f, $"heap top {heap.Top}");
+        Assert.All(heap.Balls, b => Assert.InRange(b.Transform.LocalPosition.X, -heap.InnerHalfWidth, heap.InnerHalfWidth));
+    }
+
     [Fact]
     public void A_new_bottle_model_keeps_the_count_right()
     {

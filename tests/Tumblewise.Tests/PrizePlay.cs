@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using PrizeGame;
 using Tumblewise.Face;
+using Tumblewise.Platform;
 
 namespace Tumblewise.Tests;
 
@@ -12,6 +13,8 @@ internal sealed class PrizePlay : IDisposable
     public PrizePlay(string? dataDir = null, Action? beforeLevel = null)
     {
         Game = new GameWorld(dataDir: dataDir);
+        // The level-end views ask the host for videos and adverts; a host that never answers would hold the game.
+        Host = new ScriptedHost { World = Game.World, AutoVideoAnswer = 1, AutoAdAnswer = 1 }.Install();
         // The start-up scenes are skipped: the game's app face goes in as the splash puts it in.
         AppFaceMgr.Assemble();
         beforeLevel?.Invoke();
@@ -26,6 +29,7 @@ internal sealed class PrizePlay : IDisposable
     }
 
     public GameWorld Game { get; }
+    public ScriptedHost Host { get; }
     public bool VideosWatched { get; set; } = true;
     public List<string> VideoTabs { get; } = new();
     public static PrizesModel Model => PrizesModel.Instance;

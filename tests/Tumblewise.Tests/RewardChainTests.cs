@@ -52,6 +52,17 @@ public sealed class RewardChainTests
             Assert.True(G.Until(() => Settled(Win), 10), "the win dialog opens");
         }
 
+        /// <summary>Starts <paramref name="level"/> and opens the rank panel for a level worth <paramref name="cents"/>; answers that level's controller.</summary>
+        public GameManager OpenRank(int level, float cents)
+        {
+            G.StartLevel(level);
+            G.Frames(2);
+            var gm = G.Level;
+            gm.playingCent = cents;
+            Rank.Open();
+            return gm;
+        }
+
         public void Click(BaseView view, string path)
         {
             var target = view.root!.Find(path) ?? throw new InvalidOperationException($"no {path}");
@@ -224,12 +235,9 @@ public sealed class RewardChainTests
     public void A_spin_of_1_5_on_123_cents_shows_1_84_adds_184_5_and_then_the_claim_link_does_nothing()
     {
         using var r = new Rig();
-        r.G.StartLevel(2);
-        r.G.Frames(2);
         // A draw of 0 lands on the first multiplier, 1.5.
         RewardRules.Uniform = () => 0f;
-        r.G.Level.playingCent = 123f;
-        Rank.Open();
+        r.OpenRank(2, 123f);
         Assert.False(r.Shown(Rank, "Panel/NextBtn/Image"), "below the video level the spin is free");
         r.G.Seconds(1f);
         var prefs = GamePrefs.Instance;
@@ -253,10 +261,7 @@ public sealed class RewardChainTests
     public void The_claim_link_pays_once_after_an_advert_and_then_the_spin_does_nothing()
     {
         using var r = new Rig();
-        r.G.StartLevel(6);
-        r.G.Frames(2);
-        r.G.Level.playingCent = 200f;
-        Rank.Open();
+        r.OpenRank(6, 200f);
         Assert.True(r.Shown(Rank, "Panel/NextBtn/Image"), "from the video level on the spin needs a video");
         r.G.Seconds(1f);
         r.Click(Rank, "Panel/ClaimLb");
@@ -276,11 +281,7 @@ public sealed class RewardChainTests
     {
         using var r = new Rig();
         var prefs = GamePrefs.Instance;
-        r.G.StartLevel(2);
-        r.G.Frames(2);
-        var level = r.G.Level;
-        level.playingCent = 1000f;
-        Rank.Open();
+        var level = r.OpenRank(2, 1000f);
         int expected = RewardRules.TargetRank(1000f);
         Assert.True(r.G.Until(() => prefs.SelfRank == expected, 3));
         Assert.True(r.G.Until(() => r.Shown(Rank, "Panel/CloseBt"), 10), "the close button after the roll");
@@ -293,12 +294,26 @@ public sealed class RewardChainTests
     }
 
     [Fact]
+    public void A_spin_started_just_before_the_panel_would_close_still_pays_before_it_closes()
+    {
+        using var r = new Rig();
+        var prefs = GamePrefs.Instance;
+        var level = r.OpenRank(2, 100f);
+        Assert.True(r.G.Until(() => r.Shown(Rank, "Panel/CloseBt"), 10));
+        // The close is due 1.2 s after the close button showed.
+        r.G.Seconds(1.05f);
+        r.Click(Rank, "Panel/NextBtn");
+        Assert.True(Rank.isBusying, "the strip moves");
+        Assert.True(r.G.Until(() => GameManager.instance != level, 15), "the panel closes in the end");
+        Assert.Contains("get_cash", r.Events);
+        Assert.True(prefs.All_Cent_Have_Got > 100f, $"the spin paid ({prefs.All_Cent_Have_Got} cents)");
+    }
+
+    [Fact]
     public void A_1000_row_list_scrolls_end_to_end_with_at_most_30_live_rows()
     {
         using var r = new Rig();
-        r.G.StartLevel(2);
-        r.G.Frames(2);
-        Rank.Open();
+        r.OpenRank(2, 0f);
         // After the panel's own roll, so nothing else moves the list, and held open.
         Rank.isClickClose = true;
         r.G.Seconds(2.5f);

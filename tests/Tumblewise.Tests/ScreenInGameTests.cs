@@ -174,7 +174,7 @@ public sealed class ScreenInGameTests
         using var g = StartWith(giftCards: false);
         var origin = Screen.LevelText!.GameObject.RectTransform!;
         var from = FlyToastView.PositionOf(origin);
-        CashFly.From(origin);
+        CashFly.From(origin.GameObject);
         g.Frames(1);
         var fly = UIMgr.GetView<FlyToastView>();
         Assert.Equal(CashFly.IconCount, fly.icons.Count);

@@ -14,22 +14,7 @@ namespace Tumblewise.Tests;
 [Collection("World")]
 public sealed class SettingsTests
 {
-    private static void Click(GameWorld g, GameObject? target)
-    {
-        Assert.NotNull(target);
-        g.Driver.ClickAt(InputDriver.ScreenPositionOf(target));
-        g.Seconds(0.1f);
-    }
-
-    private static UISetting OpenSettings(GameWorld g)
-    {
-        g.StartLevel(1);
-        g.Seconds(0.2f);
-        Click(g, UIMgr.GetView<UIGame>().Find("Panel/BottomPanel/SettingBt"));
-        g.Seconds(0.4f);
-        Assert.Equal(EViewState.Open, UIMgr.GetState<UISetting>());
-        return UIMgr.GetView<UISetting>();
-    }
+    private static UISetting OpenSettings(GameWorld g) => g.OpenFromScreen<UISetting>("Panel/BottomPanel/SettingBt");
 
     private static string Shown(UISetting view, string path) =>
         (view.Find<Image>(path)!.Enabled, view.Find<Image>(path + "/No")!.Enabled,
@@ -49,16 +34,16 @@ public sealed class SettingsTests
         Assert.True(audio.SoundOn);
         Assert.Equal("on", Shown(view, "Panel/Sounds"));
 
-        Click(g, view.Find("Panel/Sounds"));
+        g.Click(view.Find("Panel/Sounds"));
         Assert.False(audio.SoundOn);
         Assert.Equal("off", Shown(view, "Panel/Sounds"));
         Assert.False(CommonPrefsMgr.Instance.GetBool("_SoundOn", true), "stored by the audio manager");
 
-        Click(g, view.Find("Panel/Sounds"));
+        g.Click(view.Find("Panel/Sounds"));
         Assert.True(audio.SoundOn);
         Assert.Equal("on", Shown(view, "Panel/Sounds"));
 
-        Click(g, view.Find("Panel/Vibrate"));
+        g.Click(view.Find("Panel/Vibrate"));
         Assert.False(audio.VibrationOn);
         Assert.Equal("off", Shown(view, "Panel/Vibrate"));
         Assert.Equal("on", Shown(view, "Panel/Sounds"));
@@ -72,8 +57,8 @@ public sealed class SettingsTests
         UrlLauncher.Opener = url => { opened.Add(url); return true; };
         var view = OpenSettings(g);
 
-        Click(g, view.Find("Panel/TeBt"));
-        Click(g, view.Find("Panel/PrBt"));
+        g.Click(view.Find("Panel/TeBt"));
+        g.Click(view.Find("Panel/PrBt"));
 
         Assert.Equal([GlobalConfig.termsUseLink, GlobalConfig.policyLink], opened);
     }

@@ -1,7 +1,6 @@
 using Common.GameCore;
 using Engine.Config;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.UI;
 using TestSupport;
 using Tumblewise.Tables;
@@ -13,24 +12,8 @@ namespace Tumblewise.Tests;
 [Collection("World")]
 public sealed class ShopTests
 {
-    private static void Click(GameWorld g, GameObject? target)
-    {
-        Assert.NotNull(target);
-        Assert.True(target.ActiveInHierarchy, $"'{target.Name}' is not shown");
-        g.Driver.ClickAt(InputDriver.ScreenPositionOf(target));
-        g.Seconds(0.1f);
-    }
-
     /// <summary>A level with the shop opened from the in-game screen's shop button.</summary>
-    private static UIShop OpenShop(GameWorld g)
-    {
-        g.StartLevel(1);
-        g.Seconds(0.2f);
-        Click(g, UIMgr.GetView<UIGame>().Find("Panel/Shop"));
-        g.Seconds(0.4f);
-        Assert.Equal(EViewState.Open, UIMgr.GetState<UIShop>());
-        return UIMgr.GetView<UIShop>();
-    }
+    private static UIShop OpenShop(GameWorld g) => g.OpenFromScreen<UIShop>("Panel/Shop");
 
     private static ShopItem Item(UIShop shop, int id) =>
         shop.bottleItems.Cast<ShopItem>().Concat(shop.backGroundItems).Single(i => i.cfg.id == id);
@@ -59,7 +42,7 @@ public sealed class ShopTests
         Assert.False(prefs.ShopItemIsBuy(101), "the background panel has not been shown yet");
         Assert.Equal("$3", Item(shop, 202).needText!.Value);
 
-        Click(g, shop.root!.Find("Panel/BackGroundBt")!.GameObject);
+        g.Click(shop.root!.Find("Panel/BackGroundBt")!.GameObject);
         Assert.True(shop.backPanel!.ActiveSelf);
         Assert.False(shop.bottlePanel!.ActiveSelf);
         Assert.Equal(["in use", "for sale", "for sale", "for sale"], shop.backGroundItems.Select(State));
@@ -74,7 +57,7 @@ public sealed class ShopTests
         var shop = OpenShop(g);
         var item = Item(shop, 202);
 
-        Click(g, item.bt!.GameObject);
+        g.Click(item.bt!.GameObject);
 
         Assert.Equal(0f, GamePrefs.Instance.CashCount);
         Assert.True(GamePrefs.Instance.ShopItemIsBuy(202));
@@ -83,7 +66,7 @@ public sealed class ShopTests
         Assert.Equal("in use", State(Item(shop, 201)));
 
         var before = g.Bottle.bottleObj;
-        Click(g, item.bt.GameObject);
+        g.Click(item.bt.GameObject);
 
         Assert.Equal(202, GamePrefs.Instance.ShopBottleItemUse_id);
         Assert.Equal("in use", State(item));
@@ -99,7 +82,7 @@ public sealed class ShopTests
         GamePrefs.Instance.CashCount = 2.5f;
         var shop = OpenShop(g);
 
-        Click(g, Item(shop, 202).bt!.GameObject);
+        g.Click(Item(shop, 202).bt!.GameObject);
 
         Assert.Equal(2.5f, GamePrefs.Instance.CashCount);
         Assert.False(GamePrefs.Instance.ShopItemIsBuy(202));
@@ -115,7 +98,7 @@ public sealed class ShopTests
         var before = g.Bottle.bottleObj!;
         int inside = g.Bottle.Transform.ChildCount;
 
-        Click(g, Item(shop, 201).bt!.GameObject);
+        g.Click(Item(shop, 201).bt!.GameObject);
         g.Frames(2);
 
         Assert.False(EngineObject.IsAlive(before));
@@ -131,9 +114,9 @@ public sealed class ShopTests
         using var g = new GameWorld();
         GamePrefs.Instance.ShopItemIsBuy(103, isSave: true, value: true);
         var shop = OpenShop(g);
-        Click(g, shop.root!.Find("Panel/BackGroundBt")!.GameObject);
+        g.Click(shop.root!.Find("Panel/BackGroundBt")!.GameObject);
 
-        Click(g, Item(shop, 103).bt!.GameObject);
+        g.Click(Item(shop, 103).bt!.GameObject);
 
         Assert.Equal(103, GamePrefs.Instance.ShopBackgroundItemUse_id);
         Assert.Same(g.Level.bg_materials[2], g.Level.bgMeshR!.Material);
@@ -166,7 +149,7 @@ public sealed class ShopTests
         var shopCanvas = shop.gameObject!.GetComponentInParent<Canvas>()!;
         Assert.True(cash.EffectiveSortingOrder > shopCanvas.EffectiveSortingOrder);
 
-        Click(g, shop.root!.Find("Panel/CloseBt")!.GameObject);
+        g.Click(shop.root!.Find("Panel/CloseBt")!.GameObject);
         g.Seconds(0.5f);
 
         Assert.Equal(EViewState.Close, UIMgr.GetState<UIShop>());

@@ -27,8 +27,9 @@ using WithdrawComponent;
 namespace Tumblewise.Tests;
 
 /// <summary>
-/// Every process-wide singleton the game's tests touch, reset in one place, so each fixture starts
-/// and ends with fresh state. The settings store is left to the fixture (some set it up first).
+/// Each fixture starts and ends with fresh process state: every singleton and static switch
+/// registers its own reset where it is declared. The settings store is left to the fixture (some
+/// set it up first).
 /// </summary>
 internal static class TestSingletons
 {
@@ -36,45 +37,7 @@ internal static class TestSingletons
     public static void ResetAll(bool clearStore = false)
     {
         if (clearStore) PlayerPrefs.Store = null;
-        HostRegistry.Clear();
-        GameToPlatform.Reset();
-        StartupFailure.Reset();
-        UrlLauncher.Opener = null;
-        AudioMgr.DeviceVibrator = null;
-        AppFaceMgr.ResetInstance();
-        AppFaceMgr.RewardedVideo = null;
-        Common.AppFace.ResetInstance();
-        Common.AppFace.appObject = null;
-        NetLayer.AppFace.ResetInstance();
-        SyncRequestHub.ResetInstance();
-        HttpBehaviour.ResetInstance();
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        BannerMgr.ResetInstance();
-        CommonPrefsMgr.ResetInstance();
-        NoticeCenter.ResetInstance();
-        TimeMgr.ResetInstance();
-        GameModel.ResetInstance();
-        PrizesModel.ResetInstance();
-        PrizesControl.ResetInstance();
-        PrizesControl.AdvertShowing = null;
-        WithdrawPrefs.ResetInstance();
-        WithdrawController.ResetInstance();
-        WithdrawMgr.ResetInstance();
-        WithdrawComponentView.ResetStatics();
-        WithdrawSubmitDialog.isPD = true;
-        ServerMgr.ResetInstance();
-        FullAdABTest.ResetInstance();
-        GiftCardABTest.ResetInstance();
-        PrizeUnlockABTest.ResetInstance();
-        LanguageMgr.ResetInstance();
-        LanguageText.textObjList.Clear();
-        LanguageMesText.textObjList.Clear();
-        UILoading.bGetBuyChannel = false;
-        SplashMgr.FixedSeed = null;
-        TemplateLibrary.ClearCache();
-        Log.MinimumLevel = LogLevel.Info;
-        RewardRules.Uniform = RewardRules.DefaultUniform;
+        Singletons.ResetAll();
     }
 
     /// <summary>Deletes a test's data folder; a folder still held by a closing process is left behind.</summary>

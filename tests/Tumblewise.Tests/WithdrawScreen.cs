@@ -48,9 +48,7 @@ internal sealed class WithdrawScreen(GameWorld g)
 
     private void ScrollTo(WithdrawTaskItem row)
     {
-        var scroll = View.task_scroller!;
-        int index = View.itemTasks.IndexOf(row);
-        scroll.VerticalNormalizedPosition = View.itemTasks.Count <= 1 ? 1f : 1f - (float)index / (View.itemTasks.Count - 1);
+        View.ScrollTo(row);
         g.Frames(10);
     }
 

@@ -158,6 +158,8 @@ public sealed class WithdrawViewTests
         using var g = StartAt(10, 150f);
         var w = new WithdrawScreen(g);
         w.Open();
+        // The ready card is the last row: the list opens scrolled down to it.
+        Assert.InRange(w.View.task_scroller!.VerticalNormalizedPosition, 0f, 0.05f);
         w.CashOut(1);
         if (account.Length > 0) w.TypeAccount(account);
         w.Submit();
@@ -278,5 +280,71 @@ public sealed class WithdrawViewTests
         // With 50 left no card is ready: the bot goes back to playing and claims nothing more.
         g.Seconds(20);
         Assert.Equal(1, Tumblewise.Bot.BotCounters.Get("cards_claimed"));
+    }
+
+    [Fact]
+    public void The_guide_finger_points_at_a_card_in_table_order_and_goes_when_it_is_cashed_out()
+    {
+        using var g = StartAt(10, 150f);
+        WithdrawController.Instance.Gem = 150f;
+        WithdrawComponentView.OpenWithGuide(0);
+        g.Frames(20);
+        var w = new WithdrawScreen(g);
+        var first = w.Row(1);
+        Assert.True(first.GuideObject!.ActiveSelf);
+        Assert.Single(w.View.itemTasks, r => r.GuideObject!.ActiveSelf);
+        Assert.True(first.GuideObject.ActiveInHierarchy, "the guided row is out of sight");
+
+        w.CashOut(1);
+        Assert.False(first.GuideObject.ActiveSelf);
+
+        // A guide past the list only logs.
+        WithdrawComponentView.OpenWithGuide(99);
+        Assert.Contains(g.Logs.Lines, l => l.Message.Contains("no card row 99", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_game_row_writes_cash_in_local_money_even_with_raw_progress_asked_for()
+    {
+        using var g = StartAt(10, 40f);
+        WithdrawController.Instance.ProgressWithoutCurrency = true;
+        var w = new WithdrawScreen(g);
+        w.Open();
+        Assert.IsType<Tumblewise.UI.Witem>(w.Row(1));
+        Assert.Equal("$40/$100", WithdrawScreen.TextOf(w.Row(1).ActProgressLabel));
+        Assert.Equal(0.4f, w.Row(1).ActiveProgress!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void Closing_the_view_after_a_claim_asks_for_the_withdraw_advert_and_without_one_does_not()
+    {
+        using var g = StartAt(10, 150f);
+        var w = new WithdrawScreen(g);
+        w.Open();
+        w.Close();
+        Assert.DoesNotContain(g.Logs.Lines, l => l.Message.Contains("'withdraw_success'", StringComparison.Ordinal));
+        w.Open();
+        w.Claim(1);
+        w.Close();
+        Assert.Contains(g.Logs.Lines, l => l.Message.Contains("'withdraw_success'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_no_free_task_a_submit_says_so_and_claims_nothing()
+    {
+        using var g = StartAt(10, 150f);
+        var w = new WithdrawScreen(g);
+        w.Open();
+        WithdrawPrefs.Instance.TaskStack_UnAccept.Clear();
+        w.CashOut(1);
+        w.TypeAccount("player@example.org");
+        w.Submit();
+
+        Assert.Equal(ConfigMgr.Instance.GetMessage("no_task_free"), UIMgr.GetView<Toast>().lb_message!.Value);
+        Assert.False(w.IsOpen<WithdrawSuccessDialog>());
+        Assert.True(w.IsOpen<WithdrawSubmitDialog>());
+        Assert.Equal(-1, WithdrawPrefs.Instance.GetWithdrawTask(1).TaskId);
+        Assert.Equal(150f, GamePrefs.Instance.CashCount);
+        Assert.False(WithdrawComponentView.haveGetTask);
     }
 }

@@ -86,14 +86,7 @@ public sealed class WithdrawFixture : IDisposable
 
     private static void ResetSingletons()
     {
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        Common.AppFace.ResetInstance();
-        TimeMgr.ResetInstance();
-        WithdrawPrefs.ResetInstance();
-        WithdrawController.ResetInstance();
-        WithdrawMgr.ResetInstance();
-        WithdrawComponent.AppFace.ResetInstance();
+        Singletons.ResetAll();
     }
 
     public void Dispose()

@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Loopback throughput of the back-end (Release): the time endpoint and a valid signed "/cfg", each
 # against a bare ASP.NET Core endpoint (bare-endpoint.cs) measured in the same run, rounds interleaved.
+# The bare endpoint gets the very request "/cfg" gets (query and signature header) and answers as many
+# bytes, so the ratio is the service's own work.
 # Needs wrk, openssl and curl. The request is signed once, so the timestamp window is widened for the run.
 # Usage: bash src/backend/tools/wrk-bench.sh [port] ; environment: CONNECTIONS (64), THREADS (4),
 # SECONDS_PER_RUN (10), ROUNDS (3).
@@ -73,10 +75,16 @@ rate() {
 
 echo "wrk -t$THREADS -c$CONNECTIONS -d${SECONDS_PER_RUN}s: requests/s (server processor µs per request)"
 printf '%-6s %18s %18s %18s %10s %10s\n' round bare time cfg time/bare cfg/bare
+TIME_RATIOS=()
+CFG_RATIOS=()
 for round in $(seq 1 "$ROUNDS"); do
-  read -r bare bare_cpu < <(rate $BARE_PID "$BARE/bare")
+  read -r bare bare_cpu < <(rate $BARE_PID "$BARE/cfg?$Q" "X-Signature: $SIG")
   read -r time time_cpu < <(rate $PID "$BASE/adv_time/time/getCurrentTime")
   read -r cfg cfg_cpu < <(rate $PID "$BASE/cfg?$Q" "X-Signature: $SIG")
   printf '%-6s %10s (%5s) %10s (%5s) %10s (%5s) %10.2f %10.2f\n' "$round" "$bare" "$bare_cpu" "$time" "$time_cpu" \
     "$cfg" "$cfg_cpu" "$(bc -l <<<"$time/$bare")" "$(bc -l <<<"$cfg/$bare")"
+  TIME_RATIOS+=("$(bc -l <<<"$time/$bare")")
+  CFG_RATIOS+=("$(bc -l <<<"$cfg/$bare")")
 done
+median() { printf '%s\n' "$@" | sort -g | awk '{v[NR] = $1} END {printf "%.2f", NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2}'; }
+echo "median time/bare $(median "${TIME_RATIOS[@]}"), median cfg/bare $(median "${CFG_RATIOS[@]}")"

@@ -34,22 +34,13 @@ public sealed class RewardGalleries : IGallerySet
         })),
     ];
 
-    // The panel closes itself once its list has settled and the next level starts; the gallery opens it again over each level.
+    // The panel would close itself once its list has settled; the gallery holds it until "Continue".
     private static void KeepRankOpen()
     {
-        var keeper = new GameObject("RankGallery").AddComponent<RankKeeper>();
-        GameObject.DontDestroyOnLoad(keeper.GameObject);
-    }
-
-    private sealed class RankKeeper : Behaviour
-    {
-        protected override void Update()
-        {
-            if (GameManager.instance is not { } gm || !IsAlive(gm) || gm.Maze is null) return;
-            if (UIMgr.GetState<WinPanel>() == EViewState.Open) return;
-            gm.playingCent = 123f;
-            UIMgr.GetView<WinPanel>().Open();
-        }
+        if (GameManager.instance is { } gm) gm.playingCent = 123f;
+        var panel = UIMgr.GetView<WinPanel>();
+        panel.Open();
+        panel.isClickClose = true;
     }
 
     private static void Seed(World world, CommandLine options)
@@ -76,6 +67,5 @@ public sealed class RewardGalleries : IGallerySet
         var prefs = GamePrefs.Instance;
         prefs.All_Cent_Have_Got = 3450f;
         prefs.SelfRank = 990;
-        prefs.UIRateIsOk = true;
     }
 }

@@ -9,7 +9,7 @@ namespace Tumblewise.Desktop;
 /// <summary>
 /// The shop (a bought bottle in use, one more owned, enough cash for the cheapest background), the
 /// settings with sound off, the developer panel with its goods open, and the log viewer with lines
-/// of every level, over a running level.
+/// of every level, over a running level; and levels dressed in every skin.
 /// </summary>
 public sealed class ShellGalleries : IGallerySet
 {
@@ -21,18 +21,37 @@ public sealed class ShellGalleries : IGallerySet
             UIMgr.GetView<UIGame>().ShopClick();
             UIMgr.GetView<UIShop>().ShowPanel(UIShop.BackgroundPanel);
         })),
-        new("settings", () => new ViewGalleryApp((_, _) => CommonPrefsMgr.Instance.SetBool("_SoundOn", false), _ => UIMgr.GetView<UIGame>().Setting())),
-        new("test", () => new ViewGalleryApp(null, _ =>
+        new("settings", () => new ViewGalleryApp((_, _) =>
+        {
+            Texts();
+            CommonPrefsMgr.Instance.SetBool("_SoundOn", false);
+        }, _ => UIMgr.GetView<UIGame>().Setting())),
+        new("test", () => new ViewGalleryApp((_, _) => Texts(), _ =>
         {
             var panel = UIMgr.GetView<UITest>();
             panel.Open();
             panel.ToggleShiwu();
         })),
         new("log", () => new ViewGalleryApp((_, _) => SeedLog(), _ => UIMgr.GetView<UILogView>().Open())),
+        .. Enumerable.Range(1, 6).Select(Skins),
     ];
+
+    /// <summary>"skins-N": a level with background 101…104 (N wrapping round) and bottle 200 + N, so six cover every skin.</summary>
+    private static KeyValuePair<string, Func<IDesktopApp>> Skins(int n) =>
+        new("skins-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), () => new ViewGalleryApp((_, _) =>
+        {
+            Texts();
+            var prefs = GamePrefs.Instance;
+            prefs.ShopBackgroundItemUse_id = 100 + (n - 1) % 4 + 1;
+            prefs.ShopBottleItemUse_id = 200 + n;
+        }, _ => { }));
+
+    // The texts in the device language, as the splash installs them in the game.
+    private static void Texts() => Tumblewise.Face.AppFaceMgr.Assemble();
 
     private static void SeedShop(World world, CommandLine options)
     {
+        Texts();
         var prefs = GamePrefs.Instance;
         prefs.CashCount = 6f;
         prefs.ShopItemIsBuy(202, isSave: true, value: true);
@@ -43,6 +62,7 @@ public sealed class ShellGalleries : IGallerySet
 
     private static void SeedLog()
     {
+        Texts();
         LogHistory.Install();
         Log.MinimumLevel = LogLevel.Debug;
         Log.Debug("Bot", "level 3: step 2 of 4 (turn left), holding 0.8 s");

@@ -44,6 +44,8 @@ public sealed class WithdrawGallerySet : IGallerySet
     private static void Seed(World world, CommandLine options)
     {
         PlayerPrefs.Store = SettingsStore.InMemory();
+        // The start-up scenes are skipped here: the game's app face (device language, events) and the currency come first.
+        Tumblewise.Face.AppFaceMgr.Assemble();
         GameMgr.RefreshLanguage();
         var prefs = WithdrawPrefs.Instance;
         // 60 levels passed and 1200 in cash. The list starts with the last card, so the first four

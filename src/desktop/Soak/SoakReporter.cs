@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Common.GameCore;
 using Engine.Core;
-using Module;
 using PrizeGame;
 using Tumblewise.Bot;
 using WithdrawComponent;
@@ -44,7 +43,7 @@ public sealed class SoakReporter : WorldSystem
             [Marker] = true,
             ["level"] = prefs.CurLevel,
             ["cash"] = Math.Round(prefs.CashCount, 2),
-            ["lifetime_cents"] = Math.Round(PlainPrefsMgr.Instance.AllCentHaveGot),
+            ["lifetime_cents"] = Math.Round(prefs.All_Cent_Have_Got),
             ["cards_claimed"] = CardsClaimed(),
             ["pieces"] = Math.Round(PrizesModel.Instance.bagGoodsInfos.Where(i => i.GoodsId > 0).Sum(i => i.GoodsNum), 2),
             ["skins_owned"] = ShopSummaryPart.SkinsOwned(),

@@ -128,6 +128,9 @@ public static class SoakRunner
         public int Kills;
         public int Starts;
         public int Backwards;
+
+        /// <summary>Puzzle pieces the games held before their kills and no longer had after the restarts.</summary>
+        public double PiecesLost;
         public int SoundFlips;
         public bool? LastSound;
         public readonly List<string> Errors = new();
@@ -144,7 +147,7 @@ public static class SoakRunner
 
         public bool? RssWithin20Pct => SegmentRss.Count > 0 && LastRss is { } end ? Math.Abs(end - SegmentRss[0]) <= 0.2 * SegmentRss[0] : null;
 
-        public bool Passed => Errors.Count == 0 && Failures.Count == 0 && Backwards == 0 && Won >= Levels && CountersAboveZero && RssWithin20Pct != false;
+        public bool Passed => Errors.Count == 0 && Failures.Count == 0 && Backwards == 0 && PiecesLost == 0 && Won >= Levels && CountersAboveZero && RssWithin20Pct != false;
 
         public JsonObject Summary()
         {
@@ -158,6 +161,7 @@ public static class SoakRunner
                 ["starts"] = Starts,
                 ["kills"] = Kills,
                 ["backwards"] = Backwards,
+                ["pieces_lost"] = Math.Round(PiecesLost, 2),
                 ["error_lines"] = Errors.Count,
                 ["failures"] = new JsonArray(Failures.Select(f => (JsonNode?)JsonValue.Create(f)).ToArray()),
                 ["cash"] = Last?["cash"]?.DeepClone(),
@@ -254,6 +258,8 @@ public static class SoakRunner
                     _run.Backwards++;
                     _run.Failures.Add($"progress went back from level {_run.MaxLevel} to {level} across a kill");
                 }
+                double had = _run.Last?["pieces"]?.GetValue<double>() ?? 0, has = status["pieces"]?.GetValue<double>() ?? 0;
+                if (has < had) _run.PiecesLost += had - has;
             }
             bool sound = status["sound_on"]?.GetValue<bool>() ?? true;
             if (_run.LastSound is { } was && was != sound) _run.SoundFlips++;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine.Core;
 using Tumblewise.Bot;
+using Tumblewise.Platform;
 
 namespace Tumblewise.Desktop;
 
@@ -27,7 +28,9 @@ public static class VerifyLevels
             return 2;
         }
         int seed = options.SeedGiven ? options.Seed : 1;
-        // The game talks to its host on every level; the desktop host answers, as in a normal run.
+        // The game talks to its host on every level; the desktop host answers, as in a normal run,
+        // for these sessions only.
+        var before = LevelSession.PrepareWorld;
         LevelSession.PrepareWorld = world => DesktopHost.Install(world, new DesktopHostOptions { Ads = DesktopAdsMode.Watched });
         string dataRoot = Path.Combine(Path.GetTempPath(), "tumblewise-verify-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         int won = 0, lost = 0;
@@ -43,6 +46,8 @@ public static class VerifyLevels
         }
         finally
         {
+            LevelSession.PrepareWorld = before;
+            HostRegistry.Unregister(HostContract.HostClassName);
             try { if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }

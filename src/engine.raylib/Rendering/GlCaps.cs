@@ -3,15 +3,18 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib.Rendering;
 
 /// <summary>
-/// glEnable/glDisable for capabilities Raylib does not wrap (alpha to coverage). Both are in the
-/// GL library's oldest exports on every platform.
+/// glEnable/glDisable for capabilities Raylib does not wrap (alpha to coverage), and glGetIntegerv
+/// for state it does not report. All are in the GL library's oldest exports on every platform.
 /// </summary>
 internal static unsafe class GlCaps
 {
     public const int SampleAlphaToCoverage = 0x809E;
 
+    public const int DrawFramebufferBinding = 0x8CA6;
+
     private static readonly delegate* unmanaged<int, void> Enable_;
     private static readonly delegate* unmanaged<int, void> Disable_;
+    private static readonly delegate* unmanaged<int, int*, void> GetIntegerv_;
 
     static GlCaps()
     {
@@ -25,6 +28,7 @@ internal static unsafe class GlCaps
             {
                 Enable_ = (delegate* unmanaged<int, void>)e;
                 Disable_ = (delegate* unmanaged<int, void>)d;
+                if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var g)) GetIntegerv_ = (delegate* unmanaged<int, int*, void>)g;
                 return;
             }
         }
@@ -40,5 +44,13 @@ internal static unsafe class GlCaps
     public static void Disable(int cap)
     {
         if (Disable_ != null) Disable_(cap);
+    }
+
+    /// <summary>One integer of GL state, or 0 when the export is missing.</summary>
+    public static int GetInteger(int name)
+    {
+        int value = 0;
+        if (GetIntegerv_ != null) GetIntegerv_(name, &value);
+        return value;
     }
 }

@@ -41,7 +41,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _lit;
     private readonly LitShader _instanced;
     private readonly LitShader? _impostor;
-    private readonly int _locOrtho, _locViewToWorld, _locCoverage;
+    private readonly LitShader? _picture;
+    private readonly int _locOrtho, _locViewToWorld, _locCoverage, _locPictureOrtho;
+    private readonly Dictionary<EMaterial, BallPicture> _pictures = new(ReferenceEqualityComparer.Instance);
+    private (int X, int Y, int Width, int Height) _area;
+    private int _framebufferHeight;
+    private float _pixelsPerUnitAtOne;
+    private (Vector3 Dir, Vector3 Colour, EColor Sky, EColor Ground, Vector3 PointPos, Vector3 PointColour, float PointRange) _lightKey;
+
+    /// <summary>A baked ball picture and what it was baked for.</summary>
+    private sealed class BallPicture
+    {
+        public RenderTexture2D Target;
+        public PictureKey Key;
+    }
+
+    private readonly record struct PictureKey(
+        EColor Color, float Specular, float Shininess, EColor Emission, bool Unlit, int Size, Vector3 At, Matrix4x4 View,
+        (Vector3, Vector3, EColor, EColor, Vector3, Vector3, float) Light);
     private readonly Engine.Rendering.Mesh _quad = Engine.Rendering.Mesh.CreateQuad(2f, 2f);
     private Matrix4x4 _view;
     private bool _ortho;
@@ -70,6 +87,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _locOrtho = RL.GetShaderLocation(_impostor.Shader, "ortho");
             _locViewToWorld = RL.GetShaderLocation(_impostor.Shader, "viewToWorld");
             _locCoverage = RL.GetShaderLocation(_impostor.Shader, "coverageAlpha");
+            _picture = Load(Shaders.BallPictureVertex, instanced: true, Shaders.BallPictureFragment);
+            _locPictureOrtho = RL.GetShaderLocation(_picture.Shader, "ortho");
         }
         catch (InvalidOperationException e)
         {
@@ -88,6 +107,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The frame is multisampled, so ball edges can use alpha to coverage.</summary>
     public bool Multisampled { get; set; }
+
+    /// <summary>
+    /// Balls as baked pictures of their ray-traced sphere (one per material, baked again when the
+    /// material, light, view or size changes): a texture read per pixel instead of a ray and the
+    /// lighting, for drivers that shade on the processor. Highlights no longer move across each ball.
+    /// </summary>
+    public bool BallPictures { get; set; }
 
     private static LitShader Load(string vertex, bool instanced, string fragment = Shaders.LitFragment)
     {
@@ -136,6 +162,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(area.X, framebufferHeight - area.Y - area.Height, area.Width, area.Height);
+        _area = area;
+        _framebufferHeight = framebufferHeight;
+        _pixelsPerUnitAtOne = camera.Orthographic
+            ? area.Height / (2f * Math.Max(1e-3f, camera.OrthographicSize))
+            : area.Height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2f));
         float aspect = area.Width / (float)Math.Max(1, area.Height);
         double near = Math.Max(1e-3f, camera.NearClip), far = Math.Max(near + 1e-3, camera.FarClip);
         var proj = camera.Orthographic
@@ -242,6 +273,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(sh, s.PointColor, point is null ? Vector3.Zero : Rgb(point.Color) * Math.Max(0, point.Intensity), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(sh, s.PointRange, point is null ? 0f : Math.Max(0f, point.Range), ShaderUniformDataType.Float);
         s.LastMaterial = null;
+        _lightKey = (dir, colour, RenderSettings.AmbientColor, RenderSettings.AmbientGroundColor,
+            point?.Transform.Position ?? Vector3.Zero, point is null ? Vector3.Zero : Rgb(point.Color) * point.Intensity, point?.Range ?? 0f);
     }
 
     private static float Brightness(Light l) => l.Intensity * (l.Color.R + l.Color.G + l.Color.B);
@@ -323,6 +356,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool impostors = !DisableInstancing && SphereImpostors && _impostor is not null;
         RMesh gpu;
         if (!(impostors ? _meshes.TryGet(_quad, out gpu) : _meshes.TryGet(_sphere, out gpu))) return;
+        if (impostors && BallPictures && _picture is not null)
+        {
+            DrawBallPictures(scene, gpu);
+            return;
+        }
         bool coverage = impostors && Multisampled && GlCaps.Available;
         if (impostors)
         {
@@ -379,6 +417,102 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Groups of materials no longer in use are dropped now and then.
         if (_groups.Count > 64 && _groupOrder.Count < _groups.Count / 2)
             foreach (var key in _groups.Keys.Where(k => _groups[k].Count == 0).ToList()) _groups.Remove(key);
+    }
+
+    private void DrawBallPictures(SceneSnapshot scene, RMesh quad)
+    {
+        foreach (var mat in _groupOrder) UpdatePicture(mat, _groups[mat], quad);
+        Rlgl.DisableBackfaceCulling();
+        RL.SetShaderValue(_picture!.Shader, _locPictureOrtho, _ortho ? 1f : 0f, ShaderUniformDataType.Float);
+        foreach (var mat in _groupOrder)
+        {
+            var list = _groups[mat];
+            if (!_pictures.TryGetValue(mat, out var picture)) continue;
+            _picture.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = picture.Target.Texture;
+            if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
+            for (int i = 0; i < list.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(list[i]);
+            fixed (Matrix4x4* p = _instanceBuffer)
+                RL.DrawMeshInstanced(quad, _picture.Material, p, list.Count);
+            DrawCalls++;
+        }
+        _picture.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _textures.White;
+        Rlgl.EnableBackfaceCulling();
+        if (_pictures.Count > 64) DropUnusedPictures();
+    }
+
+    /// <summary>Bakes the material's ball picture again when what it shows has changed.</summary>
+    private void UpdatePicture(EMaterial mat, List<Matrix4x4> balls, RMesh quad)
+    {
+        // Baked where the group's balls are (to half a unit, so moving balls do not bake every frame), as large as one shows.
+        var sum = Vector3.Zero;
+        foreach (var m in balls) sum += m.Translation;
+        var at = sum / balls.Count;
+        at = new Vector3(MathF.Round(at.X * 2f) / 2f, MathF.Round(at.Y * 2f) / 2f, MathF.Round(at.Z * 2f) / 2f);
+        float radius = balls[0].M11 == 0 ? 0.5f : new Vector3(balls[0].M11, balls[0].M12, balls[0].M13).Length() * 0.5f;
+        float distance = _ortho ? 1f : Math.Max(1e-3f, Vector3.Dot(at - _camPos, _camFwd));
+        float pixels = 2f * radius * _pixelsPerUnitAtOne / distance;
+        int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(pixels))), 16, 128);
+        var key = new PictureKey(mat.Color, mat.Specular, mat.Shininess, mat.Emission, mat.Unlit, size, at, _view, _lightKey);
+        if (_pictures.TryGetValue(mat, out var picture) && picture.Key == key) return;
+        if (picture is null) _pictures[mat] = picture = new BallPicture();
+        if (picture.Target.Id == 0 || picture.Target.Texture.Width != size)
+        {
+            if (picture.Target.Id != 0) RL.UnloadRenderTexture(picture.Target);
+            picture.Target = RL.LoadRenderTexture(size, size);
+            RL.SetTextureFilter(picture.Target.Texture, TextureFilter.Bilinear);
+        }
+        picture.Key = key;
+        Bake(picture.Target, mat, at, radius, quad);
+    }
+
+    /// <summary>
+    /// One ball of the material drawn by the ray-traced shader into the picture: the frame's view
+    /// turned the same way but centred on the ball, orthographic and as wide as the ball.
+    /// </summary>
+    private void Bake(RenderTexture2D target, EMaterial mat, Vector3 at, float radius, RMesh quad)
+    {
+        int previous = GlCaps.GetInteger(GlCaps.DrawFramebufferBinding);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        var view = _view;
+        // Row vectors: the ball's centre goes to 10 units in front of the eye.
+        var centre = Vector3.Transform(at, Matrix4x4.Transpose(view));
+        view.M14 -= centre.X;
+        view.M24 -= centre.Y;
+        view.M34 -= centre.Z + 10f;
+        // Set directly, not through the matrix stack, which the two modes share.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-radius, radius, -radius, radius, 1, 20));
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        RL.SetShaderValue(_impostor!.Shader, _locOrtho, 1f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_impostor.Shader, _locCoverage, 2f, ShaderUniformDataType.Float);
+        RL.SetShaderValueMatrix(_impostor.Shader, _locViewToWorld, Raymath.MatrixInvert(view));
+        ApplyMaterial(_impostor, mat, forceOpaque: true);
+        var instance = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(at));
+        RL.DrawMeshInstanced(quad, _impostor.Material, &instance, 1);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.EnableFramebuffer((uint)previous);
+        if (previous == 0) Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(_area.X, _framebufferHeight - _area.Y - _area.Height, _area.Width, _area.Height);
+    }
+
+    private void DropUnusedPictures()
+    {
+        foreach (var mat in _pictures.Keys.Where(m => !_groups.TryGetValue(m, out var list) || list.Count == 0).ToList())
+        {
+            RL.UnloadRenderTexture(_pictures[mat].Target);
+            _pictures.Remove(mat);
+        }
     }
 
     private static bool IsFinite(in Matrix4x4 m) =>
@@ -500,7 +634,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { _lit, _instanced, _impostor })
+        foreach (var picture in _pictures.Values) RL.UnloadRenderTexture(picture.Target);
+        _pictures.Clear();
+        foreach (var s in new[] { _lit, _instanced, _impostor, _picture })
         {
             if (s is null) continue;
             // The diffuse map points at a texture the texture store owns; hand it back the

@@ -179,7 +179,46 @@ internal static class Shaders
             vec3 n = normalize(mat3(viewToWorld) * nView);
             vec3 position = (viewToWorld * vec4(hit, 1.0)).xyz;
             vec4 base = vec4(colDiffuse.rgb, 1.0);
-            finalColor = vec4(shade(base, n, position), coverageAlpha > 0.5 ? coverage : 1.0);
+            vec3 lit = shade(base, n, position);
+            // 0: hard edge; 1: coverage as alpha (alpha to coverage); 2: premultiplied by coverage (a baked picture).
+            finalColor = vec4(coverageAlpha > 1.5 ? lit * coverage : lit, coverageAlpha > 0.5 ? coverage : 1.0);
+        }
+        """;
+
+    // Balls as pictures of one ray-traced sphere per material (see SphereFragment, baked with
+    // coverage 2): one texture read per pixel, for drivers that shade on the processor. The quad
+    // sits on the sphere's near side, as large there as the silhouette, so walls the ball touches
+    // do not cut it; the alpha test keeps the depth test early and exact.
+    public const string BallPictureVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float ortho;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec4 c = matView * vec4(instanceTransform[3].xyz, 1.0);
+            float r = length(instanceTransform[0].xyz) * 0.5;
+            float near = ortho > 0.5 ? 1.0 : (c.z + r) / min(c.z, -1e-4);
+            vec3 front = ortho > 0.5 ? c.xyz + vec3(0.0, 0.0, r) : c.xyz * near;
+            vec3 p = front + vec3(vertexPosition.xy * r * near, 0.0);
+            fragTexCoord = vertexPosition.xy * 0.5 + 0.5;
+            gl_Position = matProjection * vec4(p, 1.0);
+        }
+        """;
+
+    public const string BallPictureFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            if (c.a < 0.5) discard;
+            finalColor = vec4(c.rgb / c.a, 1.0);
         }
         """;
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Diagnostics;
 
 /// <summary>Severity of a log line.</summary>
@@ -9,6 +10,8 @@ public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3, Off = 4 }
 /// </summary>
 public static class Log
 {
+    static Log() => Singletons.Register(() => MinimumLevel = LogLevel.Info);
+
     private static readonly object Gate = new();
     private static readonly List<ILogSink> Sinks = new();
 

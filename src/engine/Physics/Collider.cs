@@ -55,6 +55,7 @@ public abstract class Collider : Behaviour
         {
             _friction = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
             foreach (var f in Fixtures) f.Friction = _friction;
+            Attached?.SettingsChanged();
         }
     }
 
@@ -66,6 +67,7 @@ public abstract class Collider : Behaviour
         {
             _restitution = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
             foreach (var f in Fixtures) f.Restitution = _restitution;
+            Attached?.SettingsChanged();
         }
     }
 
@@ -90,7 +92,7 @@ public abstract class Collider : Behaviour
     public PhysicsSpace? Space => Attached?.Space?.Owner;
 
     /// <summary>True while the shape takes part in a simulation.</summary>
-    public bool IsSimulating => Attached?.Space is not null && Fixtures.Count > 0 && Attached.Body.Enabled;
+    public bool IsSimulating => Attached?.Space is not null && Fixtures.Count > 0 && (Attached.Crowd is not null || Attached.Body.Enabled);
 
     /// <summary>
     /// Appends the shapes in body coordinates: <paramref name="toBody"/> takes the object's local
@@ -118,6 +120,7 @@ public abstract class Collider : Behaviour
     private void ApplyFilter()
     {
         foreach (var f in Fixtures) ApplyFilter(f);
+        Attached?.SettingsChanged();
     }
 
     internal void ApplyFilter(Fixture f)

@@ -28,6 +28,10 @@ internal sealed class PhysicsBody
 
     public SpaceSim? Space;
     public int IndexInSpace = -1;
+
+    /// <summary>The crowd simulating this body in place of the library (a ball), and its slot there.</summary>
+    public BallCrowd? Crowd;
+    public int CrowdIndex = -1;
     public bool Homeless;
     public bool EverPlaced;
 
@@ -90,6 +94,73 @@ internal sealed class PhysicsBody
 
     public bool InWorld => Body.World is not null;
 
+    /// <summary>In the library's world or in a crowd.</summary>
+    public bool Simulating => InWorld || Crowd is not null;
+
+    // ---- state, from the crowd or the library body ------------------------------------------------
+
+    public AVector2 LinearVelocity
+    {
+        get => Crowd is { } c ? c.Velocity(CrowdIndex) : Body.LinearVelocity;
+        set { if (Crowd is { } c) c.SetVelocity(CrowdIndex, value); else Body.LinearVelocity = value; }
+    }
+
+    public float AngularVelocity
+    {
+        get => Crowd is { } c ? c.Spin(CrowdIndex) : Body.AngularVelocity;
+        set { if (Crowd is { } c) c.SetSpin(CrowdIndex, value); else Body.AngularVelocity = value; }
+    }
+
+    /// <summary>Position in simulation units.</summary>
+    public AVector2 SimPosition => Crowd is { } c ? c.Position(CrowdIndex) : Body.Position;
+
+    public float SimAngle => Crowd is { } c ? c.Angle(CrowdIndex) : Body.Rotation;
+
+    public bool Awake
+    {
+        get => Crowd is { } c ? c.IsAwake(CrowdIndex) : Body.Awake;
+        set { if (Crowd is { } c) c.SetAwake(CrowdIndex, value); else Body.Awake = value; }
+    }
+
+    public float Mass => Crowd is { } c ? c.Mass(CrowdIndex) : Body.Mass;
+
+    /// <summary>Rotational inertia about the centre of mass.</summary>
+    public float CentralInertia
+    {
+        get
+        {
+            if (Crowd is { } crowd) return crowd.Inertia(CrowdIndex);
+            var c = Body.LocalCenter;
+            return Body.Inertia - Body.Mass * (c.X * c.X + c.Y * c.Y);
+        }
+    }
+
+    public void ApplyForce(AVector2 force)
+    {
+        if (Crowd is { } c) c.ApplyForce(CrowdIndex, force); else Body.ApplyForce(force, Body.WorldCenter);
+    }
+
+    public void ApplyImpulse(AVector2 impulse)
+    {
+        if (Crowd is { } c) c.ApplyImpulse(CrowdIndex, impulse); else Body.ApplyLinearImpulse(impulse);
+    }
+
+    public void ApplyTorque(float torque)
+    {
+        if (Crowd is { } c) c.ApplyTorque(CrowdIndex, torque); else Body.ApplyTorque(torque);
+    }
+
+    public void ApplyAngularImpulse(float impulse)
+    {
+        if (Crowd is { } c) c.ApplyAngularImpulse(CrowdIndex, impulse); else Body.ApplyAngularImpulse(impulse);
+    }
+
+    /// <summary>The crowd takes in changed settings of its ball.</summary>
+    public void SettingsChanged()
+    {
+        if (Crowd is { } c) c.Refresh(this);
+    }
+
     // ---- kind, mass and flags -------------------------------------------------------------------
 
     public void ApplyKind()
@@ -115,6 +186,7 @@ internal sealed class PhysicsBody
     {
         bool allowed = (Rigidbody?.SleepingAllowed ?? true) && (Space?.Owner?.AllowSleep ?? true);
         if (Body.SleepingAllowed != allowed) Body.SleepingAllowed = allowed;
+        SettingsChanged();
     }
 
     public void UpdateMass()
@@ -129,13 +201,19 @@ internal sealed class PhysicsBody
                 if (size > 0f && (SpeedLimitLength == 0f || size < SpeedLimitLength)) SpeedLimitLength = size;
             }
         }
-        if (Body.BodyType != BodyType.Dynamic) return;
-        Body.ResetMassData();
-        float target = Rigidbody?.Mass ?? 1f;
-        float m0 = Body.Mass, i0 = Body.Inertia;
-        if (m0 <= 0f || target <= 0f) return;
-        Body.Mass = target;
-        if (i0 > 0f && !Body.FixedRotation) Body.Inertia = i0 * target / m0;
+        if (Body.BodyType == BodyType.Dynamic)
+        {
+            Body.ResetMassData();
+            float target = Rigidbody?.Mass ?? 1f;
+            float m0 = Body.Mass, i0 = Body.Inertia;
+            if (m0 > 0f && target > 0f)
+            {
+                Body.Mass = target;
+                if (i0 > 0f && !Body.FixedRotation) Body.Inertia = i0 * target / m0;
+            }
+        }
+        // A change of shape or kind may move the body between the crowd and the library.
+        Space?.Reconsider(this);
     }
 
     private static float CharacteristicSize(Shape shape)
@@ -201,7 +279,7 @@ internal sealed class PhysicsBody
         foreach (var c in Colliders) changed |= RefreshShape(c);
         if (!changed) return;
         UpdateMass();
-        if (InWorld)
+        if (InWorld && Crowd is null)
         {
             // Re-synchronise the broad-phase boxes with the new sizes.
             var p = Body.Position;
@@ -303,6 +381,11 @@ internal sealed class PhysicsBody
 
     public void WakeUp()
     {
+        if (Crowd is { } crowd)
+        {
+            crowd.SetAwake(CrowdIndex, true);
+            return;
+        }
         if (!InWorld) return;
         if (Body.BodyType != BodyType.Static) Body.Awake = true;
         WakeTouching();
@@ -311,6 +394,8 @@ internal sealed class PhysicsBody
     /// <summary>Wakes the bodies resting on this one (it is moving, resizing or leaving).</summary>
     public void WakeTouching()
     {
+        // Balls rest on what moves or leaves; the crowd wakes as one.
+        if (Crowd is null && Space is { } s) s.Crowd.WakeAll();
         if (!InWorld) return;
         for (var ce = Body.ContactList; ce is not null; ce = ce.Next)
             if (ce.Other is { } other && other.BodyType != BodyType.Static && !other.Awake) other.Awake = true;
@@ -322,9 +407,9 @@ internal sealed class PhysicsBody
     {
         if (Space is not { } s) return PendingWorldVelocity ?? Vector3.Zero;
         float k = s.Scale;
-        var v = Body.LinearVelocity;
+        var v = LinearVelocity;
         var frame = s.FrameNow;
-        var p = Body.Position;
+        var p = SimPosition;
         return Vector3.TransformNormal(new Vector3(v.X / k, v.Y / k, 0), frame) + s.FrameVelocity(new Vector3(p.X / k, p.Y / k, RelPosition.Z), frame);
     }
 
@@ -335,9 +420,9 @@ internal sealed class PhysicsBody
         if (Body.BodyType == BodyType.Static) return;
         float k = s.Scale;
         var frame = s.FrameNow;
-        var p = Body.Position;
+        var p = SimPosition;
         var rel = world - s.FrameVelocity(new Vector3(p.X / k, p.Y / k, RelPosition.Z), frame);
         var local = Vector3.TransformNormal(rel, s.InverseOf(frame));
-        Body.LinearVelocity = new AVector2(local.X * k, local.Y * k);
+        LinearVelocity = new AVector2(local.X * k, local.Y * k);
     }
 }

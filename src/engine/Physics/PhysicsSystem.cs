@@ -294,7 +294,7 @@ public sealed class PhysicsSystem : WorldSystem
             float spin = 0f;
             if (pb.Space is { } old)
             {
-                if (wants) { velocity = pb.WorldVelocity(); spin = pb.Body.AngularVelocity; }
+                if (wants) { velocity = pb.WorldVelocity(); spin = pb.AngularVelocity; }
                 old.Remove(pb);
             }
             if (!wants) pb.PendingWorldVelocity = null;

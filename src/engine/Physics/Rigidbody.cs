@@ -93,14 +93,14 @@ public sealed class Rigidbody : Behaviour
     public bool LimitSpeed
     {
         get => _limitSpeed;
-        set => _limitSpeed = value;
+        set { _limitSpeed = value; Body?.SettingsChanged(); }
     }
 
     /// <summary>An explicit speed limit in the space's units per second; 0 derives it from the collider size.</summary>
     public float MaxSpeed
     {
         get => _maxSpeed;
-        set => _maxSpeed = float.IsFinite(value) && value > 0f ? value : 0f;
+        set { _maxSpeed = float.IsFinite(value) && value > 0f ? value : 0f; Body?.SettingsChanged(); }
     }
 
     /// <summary>The space this body simulates in; null outside every space (or in the outside-spaces simulation).</summary>
@@ -122,11 +122,11 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Spin about the space's z axis in degrees per second, relative to the space.</summary>
     public float AngularVelocity
     {
-        get => Body is { } b ? b.Body.AngularVelocity * MathUtil.Rad2Deg : 0f;
+        get => Body is { } b ? b.AngularVelocity * MathUtil.Rad2Deg : 0f;
         set
         {
             if (Body is { } b && float.IsFinite(value) && b.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
-                b.Body.AngularVelocity = value * MathUtil.Deg2Rad;
+                b.AngularVelocity = value * MathUtil.Deg2Rad;
         }
     }
 
@@ -141,11 +141,11 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    public bool IsSleeping => Body is { InWorld: true } b && !b.Body.Awake;
+    public bool IsSleeping => Body is { Simulating: true } b && !b.Awake;
 
     public void Sleep()
     {
-        if (Body is { InWorld: true } b && b.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) b.Body.Awake = false;
+        if (Body is { Simulating: true } b && b.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) b.Awake = false;
     }
 
     public void WakeUp() => Body?.WakeUp();
@@ -160,10 +160,10 @@ public sealed class Rigidbody : Behaviour
         var local = new AVector2(l.X, l.Y);
         switch (mode)
         {
-            case ForceMode.Force: body.ApplyForce(local, body.WorldCenter); break;
-            case ForceMode.Acceleration: body.ApplyForce(local * body.Mass, body.WorldCenter); break;
-            case ForceMode.Impulse: body.ApplyLinearImpulse(local); break;
-            case ForceMode.VelocityChange: body.LinearVelocity += local; body.Awake = true; break;
+            case ForceMode.Force: pb.ApplyForce(local); break;
+            case ForceMode.Acceleration: pb.ApplyForce(local * pb.Mass); break;
+            case ForceMode.Impulse: pb.ApplyImpulse(local); break;
+            case ForceMode.VelocityChange: pb.LinearVelocity += local; pb.Awake = true; break;
         }
     }
 
@@ -173,16 +173,15 @@ public sealed class Rigidbody : Behaviour
         if (Body is not { Space: { } space } pb || !float.IsFinite(torque)) return;
         var body = pb.Body;
         if (body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic || body.FixedRotation) return;
-        var c = body.LocalCenter;
-        float centralInertia = body.Inertia - body.Mass * (c.X * c.X + c.Y * c.Y);
+        float centralInertia = pb.CentralInertia;
         // Inertia in simulation units grows with the square of the scale.
         float k2 = space.Scale * space.Scale;
         switch (mode)
         {
-            case ForceMode.Force: body.ApplyTorque(torque * k2); break;
-            case ForceMode.Impulse: body.ApplyAngularImpulse(torque * k2); break;
-            case ForceMode.Acceleration: body.ApplyTorque(torque * MathUtil.Deg2Rad * centralInertia); break;
-            case ForceMode.VelocityChange: body.AngularVelocity += torque * MathUtil.Deg2Rad; body.Awake = true; break;
+            case ForceMode.Force: pb.ApplyTorque(torque * k2); break;
+            case ForceMode.Impulse: pb.ApplyAngularImpulse(torque * k2); break;
+            case ForceMode.Acceleration: pb.ApplyTorque(torque * MathUtil.Deg2Rad * centralInertia); break;
+            case ForceMode.VelocityChange: pb.AngularVelocity += torque * MathUtil.Deg2Rad; pb.Awake = true; break;
         }
     }
 

@@ -36,6 +36,9 @@ internal sealed class SpaceSim
     public readonly AWorld World;
     public readonly List<PhysicsBody> Bodies = new();
 
+    /// <summary>The balls, simulated apart from the library's world.</summary>
+    public readonly BallCrowd Crowd;
+
     /// <summary>Simulation units per local unit.</summary>
     public readonly float Scale;
 
@@ -84,6 +87,7 @@ internal sealed class SpaceSim
         _pointQuery = PointQuery;
         _circleQuery = CircleQuery;
         World.ContactManager.BeginContact = OnBeginContact;
+        Crowd = new BallCrowd(this);
     }
 
     /// <summary>Notes the velocities at the moment of impact (the solver changes them later in the step).</summary>
@@ -156,11 +160,16 @@ internal sealed class SpaceSim
 
         var p = new AVector2(pb.RelPosition.X, pb.RelPosition.Y);
         if (!pb.EverPlaced && pb.Kind == BodyKind.Dynamic) p += Jitter(pb.Serial, System.SpawnJitter * Scale);
-        pb.Body.Position = p;
-        pb.Body.Rotation = angle;
-        pb.Body.LinearVelocity = AVector2.Zero;
-        pb.Body.AngularVelocity = 0f;
-        World.Add(pb.Body);
+        if (BallCrowd.Fits(pb))
+            Crowd.Add(pb, p, angle, AVector2.Zero, 0f, awake: true);
+        else
+        {
+            pb.Body.Position = p;
+            pb.Body.Rotation = angle;
+            pb.Body.LinearVelocity = AVector2.Zero;
+            pb.Body.AngularVelocity = 0f;
+            World.Add(pb.Body);
+        }
         pb.ApplyKind();
         pb.SyncedVersion = t.Version;
         pb.EverPlaced = true;
@@ -168,15 +177,64 @@ internal sealed class SpaceSim
         var v = worldVelocity ?? pb.PendingWorldVelocity;
         pb.PendingWorldVelocity = null;
         if (v is { } vel) pb.SetWorldVelocity(vel);
-        if (pb.Body.BodyType != BodyType.Static) pb.Body.AngularVelocity = angularVelocity;
+        if (pb.Body.BodyType != BodyType.Static) pb.AngularVelocity = angularVelocity;
         pb.WakeUp();
+    }
+
+    /// <summary>Moves a body between the crowd and the library when a change made it fit or not fit the crowd.</summary>
+    public void Reconsider(PhysicsBody pb)
+    {
+        if (pb.Space != this) return;
+        bool inCrowd = pb.Crowd == Crowd;
+        bool inWorld = pb.Body.World == World;
+        if (!inCrowd && !inWorld) return;
+        bool fits = BallCrowd.Fits(pb);
+        if (fits && inCrowd)
+        {
+            Crowd.Refresh(pb);
+            return;
+        }
+        if (!fits && inWorld) return;
+        if (fits)
+        {
+            var body = pb.Body;
+            var p = body.Position;
+            float a = body.Rotation;
+            var v = body.LinearVelocity;
+            float w = body.AngularVelocity;
+            bool awake = body.Awake;
+            World.Remove(body);
+            Crowd.Add(pb, p, a, v, w, awake);
+        }
+        else
+        {
+            int i = pb.CrowdIndex;
+            var p = Crowd.Position(i);
+            float a = Crowd.Angle(i);
+            var v = Crowd.Velocity(i);
+            float w = Crowd.Spin(i);
+            bool awake = Crowd.IsAwake(i);
+            Crowd.Remove(pb);
+            var body = pb.Body;
+            body.Position = p;
+            body.Rotation = a;
+            World.Add(body);
+            pb.ApplyKind();
+            if (body.BodyType != BodyType.Static)
+            {
+                body.LinearVelocity = v;
+                body.AngularVelocity = w;
+                body.Awake = awake;
+            }
+        }
     }
 
     public void Remove(PhysicsBody pb)
     {
         if (pb.Space != this) return;
         pb.WakeTouching();
-        if (pb.Body.World == World) World.Remove(pb.Body);
+        if (pb.Crowd == Crowd) Crowd.Remove(pb);
+        else if (pb.Body.World == World) World.Remove(pb.Body);
         int i = pb.IndexInSpace;
         int last = Bodies.Count - 1;
         if (i >= 0 && i <= last && Bodies[i] == pb)
@@ -253,9 +311,11 @@ internal sealed class SpaceSim
         float tol = PositionTolerance * (Scale + Math.Abs(sim.X) + Math.Abs(sim.Y));
         if (d.LengthSquared() > tol * tol || Math.Abs(turn) > AngleTolerance)
         {
-            float newAngle = pb.Body.Rotation + PlanarMath.DeltaAngle(pb.Body.Rotation, angle);
+            float current = pb.SimAngle;
+            float newAngle = current + PlanarMath.DeltaAngle(current, angle);
             var p = new AVector2(sim.X, sim.Y);
-            pb.Body.SetTransformIgnoreContacts(ref p, newAngle);
+            if (pb.Crowd is { } crowd) crowd.Teleport(pb.CrowdIndex, p, newAngle);
+            else pb.Body.SetTransformIgnoreContacts(ref p, newAngle);
             pb.RelAngle = newAngle;
             pb.SetRest(PlanarMath.RotationOf(m), newAngle);
             pb.RelPosition = new Vector3(sim, pos.Z);
@@ -303,6 +363,7 @@ internal sealed class SpaceSim
             World.Gravity = g;
             _gravity = g;
             _gravityKnown = true;
+            Crowd.WakeAll();
         }
 
         _steps++;
@@ -326,7 +387,9 @@ internal sealed class SpaceSim
         };
         _impacts.Clear();
         World.Step(dt, ref iterations);
-        for (int i = 0; i < Bodies.Count; i++) WriteBack(Bodies[i]);
+        // The balls after the rest of the world, meeting its bodies where this step left them.
+        Crowd.Step(dt, _gravity, System.SpeedLimitFactor, System.VelocityIterations, System.PositionIterations);
+        WriteBackAll();
         CollectPairs(events);
     }
 
@@ -385,6 +448,12 @@ internal sealed class SpaceSim
             }
             watched |= c.IsTrigger || c.ReportsCollisions;
         }
+        if (pb.Crowd is { } crowd)
+        {
+            // A ball's touches come from the crowd; it only needs to know whether anyone listens.
+            crowd.SetReports(pb.CrowdIndex, watched);
+            return;
+        }
         if (watched) _watched.Add(pb);
 
         var body = pb.Body;
@@ -429,20 +498,32 @@ internal sealed class SpaceSim
         }
     }
 
-    private void WriteBack(PhysicsBody pb)
+    private void WriteBackAll()
     {
-        var body = pb.Body;
-        if (pb.MovedThisStep)
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            body.LinearVelocity = AVector2.Zero;
-            body.AngularVelocity = 0f;
-            pb.MovedThisStep = false;
+            var pb = Bodies[i];
+            if (pb.Crowd is { } crowd)
+            {
+                crowd.Pose(pb.CrowdIndex, out var p, out float a, out float cos, out float sin);
+                WriteBack(pb, new AVector2(p.X, p.Y), a, cos, sin);
+                continue;
+            }
+            var body = pb.Body;
+            if (pb.MovedThisStep)
+            {
+                body.LinearVelocity = AVector2.Zero;
+                body.AngularVelocity = 0f;
+                pb.MovedThisStep = false;
+            }
+            if (body.BodyType == BodyType.Static) continue;
+            body.GetTransform(out var xf);
+            WriteBack(pb, xf.p, body.Rotation, xf.q.R, xf.q.i);
         }
-        if (body.BodyType == BodyType.Static) return;
+    }
 
-        body.GetTransform(out var xf);
-        var p = xf.p;
-        float a = body.Rotation;
+    private void WriteBack(PhysicsBody pb, AVector2 p, float a, float cos, float sin)
+    {
         bool moved = p.X != pb.RelPosition.X || p.Y != pb.RelPosition.Y;
         bool turned = a != pb.RelAngle;
         if (!moved && !turned) return;
@@ -467,8 +548,8 @@ internal sealed class SpaceSim
         {
             // The turn since the rest pose, from the body's own cosine and sine (no trigonometry):
             // Δ = angle − rest as a unit complex number, then its half angle for the quaternion.
-            float c = xf.q.R * pb.RestCos + xf.q.i * pb.RestSin;
-            float s = xf.q.i * pb.RestCos - xf.q.R * pb.RestSin;
+            float c = cos * pb.RestCos + sin * pb.RestSin;
+            float s = sin * pb.RestCos - cos * pb.RestSin;
             float w = MathF.Sqrt(MathF.Max(0f, (1f + c) * 0.5f));
             float z = w > 0.5f ? s / (2f * w) : MathF.CopySign(MathF.Sqrt(MathF.Max(0f, (1f - c) * 0.5f)), s);
             var q = new Quaternion(0f, 0f, z, w);
@@ -516,6 +597,14 @@ internal sealed class SpaceSim
             }
         }
         _watched.Clear();
+        var hits = Crowd.Hits;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            long key = PairKey(h.A, h.B, h.Trigger);
+            if (!_nextKeys.Add(key)) continue;
+            _nextPairs.Add(new TrackedPair(key, h.A, h.B, h.Trigger, null, i));
+        }
 
         foreach (var old in _pairs)
         {
@@ -531,7 +620,7 @@ internal sealed class SpaceSim
                 events.Add(new PhysicsEvent(known ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter, p.A, p.B, null, null));
             else if (!known)
                 EnterInfo(p, events);
-            _nextPairs[i] = p with { Contact = null };
+            _nextPairs[i] = p with { Contact = null, Hit = -1 };
         }
 
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
@@ -540,6 +629,20 @@ internal sealed class SpaceSim
 
     private void EnterInfo(in TrackedPair p, List<PhysicsEvent> events)
     {
+        if (p.Hit >= 0)
+        {
+            // A ball's touch: the normal points from A to B, velocities are from before the solve.
+            var h = Crowd.Hits[p.Hit];
+            var hn = Vector3.TransformNormal(new Vector3(h.Normal.X, h.Normal.Y, 0), _stepFrame);
+            if (hn.LengthSquared() > 0) hn = Vector3.Normalize(hn);
+            var hp = Vector3.Transform(new Vector3(h.Point.X / Scale, h.Point.Y / Scale, 0), _stepFrame);
+            var ha = Vector3.TransformNormal(new Vector3(h.VelocityA.X / Scale, h.VelocityA.Y / Scale, 0), _stepFrame);
+            var hb = Vector3.TransformNormal(new Vector3(h.VelocityB.X / Scale, h.VelocityB.Y / Scale, 0), _stepFrame);
+            events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, p.A, p.B,
+                new Collision(p.B, hp, -hn, hb - ha),
+                new Collision(p.A, hp, hn, ha - hb)));
+            return;
+        }
         var contact = p.Contact!;
         contact.GetWorldManifold(out var normal, out var points);
         var n = Vector3.TransformNormal(new Vector3(normal.X, normal.Y, 0), _stepFrame);
@@ -570,7 +673,7 @@ internal sealed class SpaceSim
     private Vector3 VelocityOf(Collider c)
     {
         if (c.Attached is not { } pb || pb.Space != this) return Vector3.Zero;
-        var v = pb.Body.LinearVelocity;
+        var v = pb.LinearVelocity;
         return Vector3.TransformNormal(new Vector3(v.X / Scale, v.Y / Scale, 0), _stepFrame);
     }
 
@@ -596,6 +699,7 @@ internal sealed class SpaceSim
         var d = new AVector2(nkast.Aether.Physics2D.Settings.Epsilon, nkast.Aether.Physics2D.Settings.Epsilon);
         var box = new AABB(_queryPoint - d, _queryPoint + d);
         World.QueryAABB(_pointQuery, ref box);
+        Crowd.Query(new Vector2(_queryPoint.X, _queryPoint.Y), 0f, results);
         _queryResults = null;
         return results.Count - before;
     }
@@ -617,6 +721,7 @@ internal sealed class SpaceSim
         _queryResults = results;
         var box = new AABB(c - new AVector2(r, r), c + new AVector2(r, r));
         World.QueryAABB(_circleQuery, ref box);
+        Crowd.Query(new Vector2(c.X, c.Y), r, results);
         _queryResults = null;
         return results.Count - before;
     }

@@ -9,6 +9,8 @@ namespace Engine.Templates;
 /// </summary>
 public static class TemplateLibrary
 {
+    static TemplateLibrary() => Singletons.Register(() => ClearCache());
+
     private static readonly Dictionary<string, GameObject?> Prefabs = new(StringComparer.Ordinal);
 
     /// <summary>Reads a template's text by path; the host points it at the resource store.</summary>

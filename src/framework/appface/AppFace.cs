@@ -1,6 +1,7 @@
 using System.Globalization;
 using Common.GameCore;
 using Engine.Diagnostics;
+using Engine.Core;
 
 namespace Common;
 
@@ -11,6 +12,8 @@ namespace Common;
 /// </summary>
 public sealed class AppFace : IAppFace
 {
+    static AppFace() => Singletons.Register(() => { ResetInstance(); appObject = null; });
+
     private const string Channel = "AppFace";
 
     private static AppFace? self;

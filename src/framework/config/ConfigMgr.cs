@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Engine.Config;
 using Engine.Diagnostics;
+using Engine.Core;
 
 namespace Common.GameCore;
 
@@ -15,6 +16,8 @@ namespace Common.GameCore;
 /// </summary>
 public sealed class ConfigMgr
 {
+    static ConfigMgr() => Singletons.Register(() => ResetInstance());
+
     internal const string LogChannel = "Config";
 
     /// <summary>The setting that holds the table key.</summary>

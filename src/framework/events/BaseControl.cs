@@ -11,6 +11,8 @@ namespace Common.GameCore;
 /// </summary>
 public abstract class BaseControl<T> where T : BaseControl<T>, new()
 {
+    static BaseControl() => Singletons.Register(() => ResetInstance());
+
     private static T? instance;
 
     public static T Instance => instance ??= new T();

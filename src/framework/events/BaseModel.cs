@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Core;
 
 namespace Common.GameCore;
 
@@ -8,6 +9,8 @@ namespace Common.GameCore;
 /// </summary>
 public abstract class BaseModel<T> where T : BaseModel<T>, new()
 {
+    static BaseModel() => Singletons.Register(() => ResetInstance());
+
     private static T? instance;
 
     private readonly List<IView> m_DataUpdateViews = new();

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Common.GameCore;
 
 /// <summary>
@@ -6,6 +7,8 @@ namespace Common.GameCore;
 /// </summary>
 public sealed class NoticeCenter
 {
+    static NoticeCenter() => Singletons.Register(() => ResetInstance());
+
     private static NoticeCenter? instance;
 
     private readonly Dictionary<int, List<Action<int, object?>>> m_NoticeDict = new();

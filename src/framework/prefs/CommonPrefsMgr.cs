@@ -4,6 +4,7 @@ using System.Text;
 using Engine.Config;
 using Engine.Diagnostics;
 using Engine.Storage;
+using Engine.Core;
 
 namespace Common.GameCore;
 
@@ -14,6 +15,8 @@ namespace Common.GameCore;
 /// </summary>
 public sealed class CommonPrefsMgr
 {
+    static CommonPrefsMgr() => Singletons.Register(() => ResetInstance());
+
     private static CommonPrefsMgr? instance;
 
     private readonly string m_KEY;

@@ -13,6 +13,8 @@ namespace Common.GameCore;
 /// </summary>
 public sealed class RandomMgr
 {
+    static RandomMgr() => Singletons.Register(() => ResetInstance());
+
     private const string Channel = "Random";
 
     /// <summary>What a single draw answers when nothing can be drawn.</summary>

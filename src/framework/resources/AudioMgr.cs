@@ -15,6 +15,8 @@ namespace Common.GameCore;
 /// </summary>
 public sealed class AudioMgr : Behaviour
 {
+    static AudioMgr() => Singletons.Register(() => DeviceVibrator = null);
+
     private const string Channel = "Audio";
     private const float HousekeepingSeconds = 10f;
 

@@ -14,6 +14,8 @@ namespace Common.GameCore;
 /// </summary>
 public sealed class ResMgr
 {
+    static ResMgr() => Singletons.Register(() => ResetInstance());
+
     private const string Channel = "Resources";
 
     private static ResMgr? instance;

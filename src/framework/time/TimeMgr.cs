@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Diagnostics;
 using EngineTime = Engine.Time.Time;
+using Engine.Core;
 
 namespace Common.GameCore;
 
@@ -11,6 +12,8 @@ namespace Common.GameCore;
 /// </summary>
 public sealed class TimeMgr
 {
+    static TimeMgr() => Singletons.Register(() => ResetInstance());
+
     private static TimeMgr? instance;
 
     /// <summary>Whether synchronised network time is used; the host can switch it.</summary>

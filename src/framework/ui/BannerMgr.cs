@@ -1,8 +1,11 @@
+using Engine.Core;
 namespace Common.GameCore;
 
 /// <summary>Shows or hides the banner advert, asking the app only when the wish changes.</summary>
 public sealed class BannerMgr
 {
+    static BannerMgr() => Singletons.Register(() => ResetInstance());
+
     private static BannerMgr? instance;
 
     /// <summary>The banner state last asked for.</summary>

@@ -45,15 +45,25 @@ public abstract class BaseView : IView
     /// <summary>Loads the display node if needed, then shows the view.</summary>
     public void Open()
     {
-        if (!HasNode)
-        {
-            gameObject = UIMgr.Instance.LoadView(this);
-            if (gameObject is null) return;
-            AdjustSafeArea();
-            Init();
-            OnLanguage();
-        }
+        if (!HasNode && !Load()) return;
         Show();
+    }
+
+    /// <summary>Loads and initialises the display node without showing it (kept inactive), so the first Open costs only the showing.</summary>
+    public void Preload()
+    {
+        if (HasNode || !Load()) return;
+        gameObject!.SetActive(false);
+    }
+
+    private bool Load()
+    {
+        gameObject = UIMgr.Instance.LoadView(this);
+        if (gameObject is null) return false;
+        AdjustSafeArea();
+        Init();
+        OnLanguage();
+        return true;
     }
 
     public virtual void Show()

@@ -1,4 +1,5 @@
 using Engine.Async;
+using Engine.Core;
 
 namespace NetLayer;
 
@@ -8,6 +9,8 @@ namespace NetLayer;
 /// </summary>
 public sealed class AppFace : IAppFace
 {
+    static AppFace() => Singletons.Register(() => ResetInstance());
+
     private const string SampleDevicesInfo =
         "{\"app_version_number\":10086,\"channel\":\"200\",\"country\":\"CN\",\"did\":\"sample-device-id-0000000000000001\"," +
         "\"user_type\":1,\"lang\":\"zh\",\"net_type\":\"WIFI\",\"phone_model\":\"MI 5\",\"system_version_name\":\"6.0.1\"}";

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Routines;
+using Engine.Core;
 
 namespace NetLayer;
 
@@ -10,6 +11,8 @@ namespace NetLayer;
 /// </summary>
 public sealed class SyncRequestHub : IHttpClientHandler
 {
+    static SyncRequestHub() => Singletons.Register(() => ResetInstance());
+
     /// <summary>A queued call and the client that sends it.</summary>
     public sealed class RequestPair
     {

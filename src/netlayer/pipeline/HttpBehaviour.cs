@@ -9,6 +9,8 @@ namespace NetLayer;
 /// </summary>
 public sealed class HttpBehaviour : Behaviour
 {
+    static HttpBehaviour() => Singletons.Register(() => ResetInstance());
+
     public const string ObjectName = "HttpClientLayer";
 
     private static HttpBehaviour? m_behaviour;

@@ -11,6 +11,8 @@ namespace PrizeGame;
 /// </summary>
 public sealed class PrizesControl : BaseControl<PrizesControl>
 {
+    static PrizesControl() => Singletons.Register(() => AdvertShowing = null);
+
     public const int DuraTion = 180;
 
     public LuckyBubbleItem? BubbleItem;

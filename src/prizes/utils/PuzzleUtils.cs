@@ -7,6 +7,8 @@ namespace PrizeGame;
 /// <summary>The component's texts, weighted pick, shuffle and child lookups.</summary>
 public static class PuzzleUtils
 {
+    static PuzzleUtils() => Singletons.Register(() => Uniform = DefaultUniform);
+
     internal const string LogChannel = "Prizes";
 
     /// <summary>The atlas of every icon and picture of the puzzle prizes.</summary>

@@ -1,5 +1,6 @@
 using Common.GameCore;
 using Engine.Diagnostics;
+using Engine.Core;
 
 namespace WithdrawComponent;
 
@@ -9,6 +10,8 @@ namespace WithdrawComponent;
 /// </summary>
 public sealed class AppFace : IAppFace
 {
+    static AppFace() => Singletons.Register(() => ResetInstance());
+
     private static AppFace? self;
 
     /// <summary>The implementation in use.</summary>

@@ -1,4 +1,5 @@
 using Common.GameCore;
+using Engine.Core;
 
 namespace WithdrawComponent;
 
@@ -9,6 +10,8 @@ namespace WithdrawComponent;
 /// </summary>
 public sealed class WithdrawController
 {
+    static WithdrawController() => Singletons.Register(() => ResetInstance());
+
     private static WithdrawController? instance;
 
     /// <summary>Key of the current <see cref="CurrencyCfg"/> row.</summary>

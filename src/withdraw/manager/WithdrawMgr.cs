@@ -14,6 +14,8 @@ namespace WithdrawComponent;
 /// </summary>
 public sealed class WithdrawMgr : Behaviour
 {
+    static WithdrawMgr() => Singletons.Register(() => ResetInstance());
+
     private static bool started;
     private static WithdrawMgr? live;
 

@@ -14,6 +14,8 @@ namespace WithdrawComponent;
 /// </summary>
 public sealed class WithdrawPrefs
 {
+    static WithdrawPrefs() => Singletons.Register(() => ResetInstance());
+
     internal const string LogChannel = "Withdraw";
 
     /// <summary>The card's <see cref="WithdrawTaskData"/> as JSON ({0}: card key).</summary>

@@ -1,4 +1,5 @@
 using Common.GameCore;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
 
@@ -12,6 +13,8 @@ namespace WithdrawComponent;
 /// </summary>
 public sealed class WithdrawComponentView : FullView
 {
+    static WithdrawComponentView() => Singletons.Register(() => ResetStatics());
+
     public const string PayItemPath = "Prefabs/WithdrawPayItem";
     public const string TaskItemPath = "Prefabs/WithdrawTaskItem";
 
@@ -70,13 +73,20 @@ public sealed class WithdrawComponentView : FullView
         view.ScrollTo(view._lastTargetTaskItem);
     }
 
-    /// <summary>Scrolls the card list so that <paramref name="row"/> is in sight (rows share one height).</summary>
+    /// <summary>Scrolls the card list as little as needed for <paramref name="row"/> to be wholly in sight.</summary>
     public void ScrollTo(WithdrawTaskItem? row)
     {
-        if (task_scroller is null) return;
-        int index = row is null ? -1 : itemTasks.IndexOf(row);
+        if (task_scroller?.Content is not { } content || task_scroller.ViewRect is not { } viewport || row?.Transform is not RectTransform rt) return;
+        float view = viewport.Size.Y, scrollable = content.Size.Y - view;
+        if (scrollable <= 0) return;
+        // Distances from the content's top edge.
+        float top = -(rt.AnchoredPosition.Y + rt.Size.Y * (1 - rt.Pivot.Y)), bottom = top + rt.Size.Y;
+        float offset = (1f - task_scroller.VerticalNormalizedPosition) * scrollable;
+        if (top < offset) offset = top;
+        else if (bottom > offset + view) offset = bottom - view;
+        else return;
         task_scroller.StopMovement();
-        task_scroller.VerticalNormalizedPosition = index <= 0 || itemTasks.Count < 2 ? 1f : 1f - (float)index / (itemTasks.Count - 1);
+        task_scroller.VerticalNormalizedPosition = 1f - Math.Clamp(offset / scrollable, 0f, 1f);
     }
 
     /// <summary>
@@ -148,8 +158,9 @@ public sealed class WithdrawComponentView : FullView
         SelectPayTypeNotices?.Invoke(CurrentPayType);
         haveGetTask = false;
         _lastTargetTaskItem?.ShowGuide(false);
-        // A card that is ready to cash out is what the player came for: bring the first one into sight.
-        ScrollTo(itemTasks.FirstOrDefault(r => r.State == TaskState.Active));
+        // A card that is ready to cash out is what the player came for: bring the first one into
+        // sight once the list has been laid out.
+        WaitForFrame(() => ScrollTo(itemTasks.FirstOrDefault(r => r.State == TaskState.Active)));
     }
 
     public void SelectPayTypeHandler(int type) => CurrentPayType = type;

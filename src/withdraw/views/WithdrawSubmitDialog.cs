@@ -2,6 +2,7 @@ using System.Globalization;
 using Common.GameCore;
 using Engine.Diagnostics;
 using Engine.UI;
+using Engine.Core;
 
 namespace WithdrawComponent;
 
@@ -13,6 +14,8 @@ namespace WithdrawComponent;
 /// </summary>
 public sealed class WithdrawSubmitDialog : Dialog
 {
+    static WithdrawSubmitDialog() => Singletons.Register(() => isPD = true);
+
     /// <summary>Most characters an account may have (long e-mail addresses fit).</summary>
     public const int AccountLimit = 64;
 

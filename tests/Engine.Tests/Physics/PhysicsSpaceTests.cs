@@ -136,20 +136,27 @@ public sealed class PhysicsSpaceTests
         Assert.Empty(space.OverlapCircle(new Vector3(10, 0, 0), 1.4f));
     }
 
-    [Fact]
-    public void Two_runs_with_the_same_inputs_end_in_the_same_positions()
+    /// <summary>150 balls take the one-core path, 1600 the one split over cores: both must repeat exactly.</summary>
+    [Theory]
+    [InlineData(150, 240)]
+    [InlineData(1600, 150)]
+    public void Two_runs_with_the_same_inputs_end_in_the_same_positions(int count, int frames)
     {
-        Assert.Equal(Run(), Run());
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.True(first.Length >= 2 * (count - 1));
 
-        static float[] Run()
+        float[] Run()
         {
             using var scene = new PhysicsScene();
             var maze = PhysicsScene.Space("Maze");
-            PhysicsScene.Box(maze.Transform, 2f);
+            float half = count > 500 ? 5f : 2f;
+            PhysicsScene.Box(maze.Transform, half);
             PhysicsScene.Wall(maze.Transform, new Vector3(0, 0.5f, 0), new Vector2(2, 0.2f), degrees: 20f);
             var balls = new List<Rigidbody>();
-            for (int i = 0; i < 150; i++) balls.Add(PhysicsScene.Ball(maze.Transform, new Vector3(-1.7f + (i % 15) * 0.23f, 1.7f - (i / 15) * 0.23f, 0)));
-            for (int f = 0; f < 240; f++)
+            int perRow = (int)((2 * half - 0.6f) / 0.23f);
+            for (int i = 0; i < count; i++) balls.Add(PhysicsScene.Ball(maze.Transform, new Vector3(-half + 0.3f + (i % perRow) * 0.23f, half - 0.3f - (i / perRow) * 0.23f, 0)));
+            for (int f = 0; f < frames; f++)
             {
                 maze.Transform.LocalEulerAngles = new Vector3(0, 0, f * 3f);
                 if (f == 100) EngineObject.Destroy(balls[7].GameObject);

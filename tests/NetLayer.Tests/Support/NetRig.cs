@@ -92,13 +92,6 @@ public sealed class NetRig : IDisposable
 
     private static void ResetSingletons()
     {
-        SyncRequestHub.ResetInstance();
-        HttpBehaviour.ResetInstance();
-        AppFace.ResetInstance();
-        ServerMgr.ResetInstance();
-        CommonPrefsMgr.ResetInstance();
-        ConfigMgr.ResetInstance();
-        ResMgr.ResetInstance();
-        TimeMgr.ResetInstance();
+        Singletons.ResetAll();
     }
 }

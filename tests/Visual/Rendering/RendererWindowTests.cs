@@ -9,11 +9,25 @@ namespace Visual.Tests.Rendering;
 public class RendererWindowTests
 {
     [RenderWindowFact]
-    public void A_landscape_window_shows_the_game_between_black_bars()
+    public void A_landscape_window_shows_the_game_between_black_bars() =>
+        AssertLetterboxed("render-check-letterboxed.png", "");
+
+    // The 3D pass drawn into a target of a quarter of the pixels and stretched over the game area,
+    // as on a slow driver in a large window: still between the bars, the marker still where picking puts it.
+    [RenderWindowFact]
+    public void A_scene_drawn_at_half_resolution_lands_where_the_full_one_does() =>
+        AssertLetterboxed("render-check-half-scene.png", "--scene-scale 0.5");
+
+    // Under Xvfb balls are baked pictures; a hardware driver ray-traces each ball, so that path is checked too.
+    [RenderWindowFact]
+    public void Ray_traced_balls_land_where_the_pictures_do() =>
+        AssertLetterboxed("render-check-ray-traced.png", "--exact-balls");
+
+    private static void AssertLetterboxed(string name, string extra)
     {
-        var shot = Path.Combine(GameProcess.ScreenshotDir, "render-check-letterboxed.png");
+        var shot = Path.Combine(GameProcess.ScreenshotDir, name);
         File.Delete(shot);
-        var output = RenderCheckProcess.Run($"--frames 20 --balls 200 --still --size 800x700 --shot \"{shot}\"");
+        var output = RenderCheckProcess.Run($"--frames 20 --balls 200 --still --size 800x700 {extra} --shot \"{shot}\"");
         var pic = new Picture(shot);
         Assert.Equal((800, 700), (pic.Width, pic.Height));
         static bool Black(SKColor c) => c.Red < 8 && c.Green < 8 && c.Blue < 8;

@@ -157,23 +157,31 @@ internal static class ItemSprites
         Sparkle(c, 90, 70, 6, 0xC0);
     });
 
-    private static SpriteDef Chest() => new("chest", 176, 160, c =>
+    /// <summary>The chest's outline colour.</summary>
+    public static readonly SKColor ChestInk = new(0xFF5A3114);
+
+    /// <summary>The chest's shadow on the floor and its wooden box, shared by the closed and the open chest.</summary>
+    public static void ChestBox(SKCanvas c)
     {
-        var ink = new SKColor(0xFF5A3114);
         using (var floor = Fill(SKColors.Black.Alpha(0x40)))
         {
             floor.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
             c.DrawOval(new SKRect(24, 136, 152, 154), floor);
         }
-
         var baseRect = new SKRect(24, 74, 152, 142);
         using var box = RoundRect(baseRect, 10);
         using (var fill = FillVertical(baseRect, new SKColor(0xFFC9843F), new SKColor(0xFF985725)))
             c.DrawPath(box, fill);
         using (var plank = Stroke(new SKColor(0x907A4219), 2.5f))
             c.DrawLine(28, 108, 148, 108, plank);
-        using (var line = Stroke(ink, 4))
+        using (var line = Stroke(ChestInk, 4))
             c.DrawPath(box, line);
+    }
+
+    private static SpriteDef Chest() => new("chest", 176, 160, c =>
+    {
+        var ink = ChestInk;
+        ChestBox(c);
 
         var lidShape = new SKRoundRect();
         lidShape.SetRectRadii(new SKRect(18, 28, 158, 80),
@@ -204,7 +212,7 @@ internal static class ItemSprites
         Sparkle(c, 138, 34, 10);
     });
 
-    private static void Band(SKCanvas c, SKRect rect, float radius)
+    public static void Band(SKCanvas c, SKRect rect, float radius)
     {
         using var band = RoundRect(rect, radius);
         using (var fill = FillVertical(rect, new SKColor(0xFFFFE470), new SKColor(0xFFF0A61E)))

@@ -23,22 +23,15 @@ internal static class RewardSprites
         yield return Row("scroll bar_yellow", new SKColor(0xFFFFD45A), new SKColor(0xFFF5A623), new SKColor(0xFFC47A0E));
     }
 
+    // The box of the closed chest with its lid tipped back, light and coins rising from it.
     private static SpriteDef ChestOpen() => new("chest_open", 176, 160, c =>
     {
-        var ink = new SKColor(0xFF5A3114);
-        using (var floor = Fill(SKColors.Black.Alpha(0x40)))
-        {
-            floor.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
-            c.DrawOval(new SKRect(24, 136, 152, 154), floor);
-        }
-        // The lid tipped back behind the box.
         var lidRect = new SKRect(26, 8, 150, 46);
         using var lid = RoundRect(lidRect, 12);
         using (var fill = FillVertical(lidRect, new SKColor(0xFF9A5A26), new SKColor(0xFFC9843F)))
             c.DrawPath(lid, fill);
-        using (var line = Stroke(ink, 4))
+        using (var line = Stroke(ItemSprites.ChestInk, 4))
             c.DrawPath(lid, line);
-        // Light and coins rising from the open box.
         using (var light = Fill(new SKColor(0xFFFFF3B0)))
         {
             light.Shader = SKShader.CreateRadialGradient(new SKPoint(88, 74), 70,
@@ -56,27 +49,13 @@ internal static class RewardSprites
             using var edge = Stroke(new SKColor(0xFFC47A0E), 2.5f);
             c.DrawPath(coin, edge);
         }
-        var baseRect = new SKRect(24, 74, 152, 142);
-        using var box = RoundRect(baseRect, 10);
-        using (var fill = FillVertical(baseRect, new SKColor(0xFFC9843F), new SKColor(0xFF985725)))
-            c.DrawPath(box, fill);
-        using (var line = Stroke(ink, 4))
-            c.DrawPath(box, line);
+        ItemSprites.ChestBox(c);
         foreach (float x in new[] { 40f, 120f })
-            Band(c, new SKRect(x, 74, x + 16, 142));
-        Band(c, new SKRect(14, 70, 162, 84));
+            ItemSprites.Band(c, new SKRect(x, 74, x + 16, 142), 4);
+        ItemSprites.Band(c, new SKRect(14, 70, 162, 84), 5);
         Sparkle(c, 30, 30, 10);
         Sparkle(c, 146, 52, 8, 0xC0);
     });
-
-    private static void Band(SKCanvas c, SKRect rect)
-    {
-        using var band = RoundRect(rect, 4);
-        using (var fill = FillVertical(rect, new SKColor(0xFFFFE470), new SKColor(0xFFF0A61E)))
-            c.DrawPath(band, fill);
-        using var line = Stroke(new SKColor(0xFF9E6208), 2.5f);
-        c.DrawPath(band, line);
-    }
 
     // A film-screen badge with a play triangle: "this button plays a video".
     private static SpriteDef VideoMark() => new("video_mark", 96, 80, c =>

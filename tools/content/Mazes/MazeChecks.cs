@@ -40,7 +40,7 @@ public static class MazeChecks
         if (d.Plan.Count < 2) yield return "no way through";
         if (d.Expected < 1) yield return "the careful way brings no ball";
         if (withTarget && d.Target < 1) yield return $"target {d.Target} is below one ball";
-        if (d.ExpectedPeak > MazeCurve.MaxBalls + 10) yield return $"{d.ExpectedPeak} balls at once is more than the bottle and the frame budget allow";
+        if (d.ExpectedPeak > MazeCurve.PeakLimit(d.Position)) yield return $"{d.ExpectedPeak} balls at once is more than the frame budget allows at position {d.Position}";
         float reach = d.Backplate.Count == 0 ? 0 : d.Backplate.Max(p => p.Length());
         float box = d.Backplate.Count == 0 ? 0 : d.Backplate.Max(p => Math.Max(Math.Abs(p.X), Math.Abs(p.Y)));
         // Everything must lie inside the touch area (10 x 10 around the origin, turning with the

@@ -11,8 +11,36 @@ public static class MazeCurve
 {
     public const int Count = 138;
 
-    /// <summary>Most balls a maze may bring: what the bottle holds comfortably and the frame budget allows.</summary>
+    /// <summary>Most balls a maze before the flood may bring.</summary>
     public const int MaxBalls = 100;
+
+    /// <summary>From this position on the mazes flood: the balls they may bring rise to <see cref="FloodBalls"/> at the last.</summary>
+    public const int FloodFrom = 70;
+
+    /// <summary>Where the last third of the list begins: its mazes aim high enough that a clump arriving in two waves still brings hundreds.</summary>
+    public const int LastThird = 93;
+
+    /// <summary>What the last maze brings: balls at rest in the bottle leave the physics, so the bottle holds any count.</summary>
+    public const int FloodBalls = 1000;
+
+    /// <summary>
+    /// The range of balls a drawn maze aims at: up to 100 before the flood; then rising to 650 at
+    /// the end of the middle third; 760 to 880 in the last third (a maze whose clump reaches the exit
+    /// in two waves is decided after the first, with about half); at least 1000 in the last.
+    /// </summary>
+    public static (int Lo, int Hi) BallRange(int position)
+    {
+        float d = (position - 18) / (Count - 18f);
+        if (position < FloodFrom) return ((int)(30 + 45 * d), Math.Min(MaxBalls, (int)(60 + 70 * d)));
+        if (position == Count) return (FloodBalls, FloodBalls);
+        int hi = position < LastThird
+            ? MaxBalls + (int)((650 - MaxBalls) * (position - FloodFrom + 1f) / (LastThird - FloodFrom))
+            : 760 + (int)(120 * (position - LastThird) / (Count - 1f - LastThird));
+        return ((int)(hi * (position < LastThird ? 0.75f : 0.9f)), hi);
+    }
+
+    /// <summary>Most balls at once the checks allow at a position.</summary>
+    public static int PeakLimit(int position) => (position < FloodFrom ? MaxBalls : BallRange(position).Hi) + 10;
 
     /// <summary>All mazes in list order; each depends only on its name and position, so they are drawn in parallel.</summary>
     public static IReadOnlyList<MazeDesign> All() =>
@@ -126,8 +154,9 @@ public static class MazeCurve
     {
         var rng = MazeRandom.For("tumblewise/" + name);
         float d = (p - 18) / (Count - 18f);
-        string shape = Cycle[(p - 18) % Cycle.Length];
-        int lo = (int)(30 + 45 * d), hi = Math.Min(MaxBalls, (int)(60 + 70 * d));
+        // The last maze is a spiral: its clump reaches the exit in one piece, so the flood arrives whole.
+        string shape = p == Count ? "spiral" : Cycle[(p - 18) % Cycle.Length];
+        var (lo, hi) = BallRange(p);
         for (int attempt = 0; attempt < 600; attempt++)
         {
             // After many tries the careless way may do as well: better a maze than none.
@@ -149,7 +178,7 @@ public static class MazeCurve
             if (design is null) continue;
             // The calibration must not change which maze is drawn, so the draw checks leave the target out.
             if (MazeChecks.Problems(design, withTarget: false).Any()) continue;
-            if (design.Expected < lo || design.Expected > hi || design.ExpectedPeak > MaxBalls + 10) continue;
+            if (design.Expected < lo || design.Expected > hi || design.ExpectedPeak > PeakLimit(p)) continue;
             if (trap && design.Family != MazeFamily.Spiral && design.Careless > design.Expected * 0.7f) continue;
             return design;
         }
@@ -171,7 +200,8 @@ public static class MazeCurve
         if (before <= 0) return 0;
         float aim = rng.Range(lo, hi);
         int n = (int)MathF.Round(aim / before) - 1;
-        n = Math.Clamp(n, 0, 8);
+        // A flood's exit makes up to 24 balls of each: the balls pour out of the maze into the bottle.
+        n = Math.Clamp(n, 0, hi > MaxBalls ? 24 : 8);
         while (n > 0 && before * (1 + n) > hi) n--;
         // "X1" would read as "no change" while it doubles: the smallest gate is X2.
         return n == 1 ? (before * 3 <= hi ? 2 : 0) : n;

@@ -76,6 +76,11 @@ public static class SpiralMazeBuilder
         var a = circle.PointAt(exitDeg - half);
         var b = circle.PointAt(exitDeg + half);
         var outward = Angles.Unit(exitDeg);
+        // Past the exit the last channel narrows to nothing where the spiral meets the circle; a wall
+        // across it while it is still wide keeps a crowd from pressing balls into that wedge for good.
+        float stop = PhiExit + 0.9f;
+        var (stopIn, stopOut) = Channel(stop);
+        design.Walls.Add(WallPiece.Between(Point(recipe, stop, stopIn - Wall / 2), Point(recipe, stop, stopOut + Wall / 2), Wall, 2));
         design.Exit = new ExitSpec((a + b) / 2 + outward * 0.25f, Angles.Of(b - a), new Vector2(Vector2.Distance(a, b), Wall + 0.6f));
 
         var flow = BallFlow.Start(design.StartCount);

@@ -17,6 +17,8 @@ using Engine.Visual;
 //   --no-ui           leave the UI out
 //   --no-msaa         no multisampling
 //   --still           nothing moves (no sway, no jiggling balls)
+//   --exact-balls     ray-traced balls even where the driver is a software one (there: baked pictures)
+//   --scene-scale S   resolution of the 3D pass relative to the window (default: decided by the driver)
 if (args is ["crop", var input, var cx, var cy, var cw, var ch, var cs, var output])
 {
     // Enlarges part of a screenshot, to look at edges and text closely.
@@ -50,6 +52,7 @@ using var host = new RaylibWindowHost(new RaylibWindowOptions
     VSync = fpsSeconds <= 0,
     Title = "Render check",
     Msaa = !opts.ContainsKey("no-msaa"),
+    SceneScale = opts.TryGetValue("scene-scale", out var ss) && float.TryParse(ss, CultureInfo.InvariantCulture, out var scale) ? scale : null,
 });
 host.Open();
 using var world = new World(new WorldOptions { Seed = 7 });
@@ -58,6 +61,7 @@ var renderer = world.AddSystem(new RaylibRenderer(host));
 renderer.DisableInstancing = mode == "mesh-loop";
 renderer.SphereImpostors = mode != "instanced-mesh";
 renderer.DrawUi = !opts.ContainsKey("no-ui");
+if (opts.ContainsKey("exact-balls")) renderer.BallPictures = false;
 Engine.UI.SpriteLoader.Register(Engine.Resources.Resources.Store);
 var scene = CheckScene.Build(Int("balls", 1000), withUi: renderer.DrawUi, animate: !opts.ContainsKey("still"));
 if (mode == "drawsphere") NaiveSpheres.Install(renderer, scene);

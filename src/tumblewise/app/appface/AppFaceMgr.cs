@@ -4,6 +4,7 @@ using Engine.Async;
 using Engine.Diagnostics;
 using NetLayer;
 using Tumblewise.UI;
+using Engine.Core;
 
 namespace Tumblewise.Face;
 
@@ -14,6 +15,8 @@ namespace Tumblewise.Face;
 /// </summary>
 public sealed class AppFaceMgr : Common.IAppFace, NetLayer.IAppFace
 {
+    static AppFaceMgr() => Singletons.Register(() => { ResetInstance(); RewardedVideo = null; });
+
     private const string Channel = "AppFace";
 
     private static AppFaceMgr? instance;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Common.GameCore;
 using Engine.Diagnostics;
 using Tumblewise.Platform;
+using Engine.Core;
 
 namespace Tumblewise;
 
@@ -12,6 +13,8 @@ namespace Tumblewise;
 /// </summary>
 public static class GameToPlatform
 {
+    static GameToPlatform() => Singletons.Register(() => Reset());
+
     private const string Channel = "Platform";
 
     private static int m_versionCode = 0;

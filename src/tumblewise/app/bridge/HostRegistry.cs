@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine.Core;
 
 namespace Tumblewise.Platform;
 
@@ -9,6 +10,8 @@ namespace Tumblewise.Platform;
 /// </summary>
 public static class HostRegistry
 {
+    static HostRegistry() => Singletons.Register(() => Clear());
+
     private static readonly ConcurrentDictionary<string, Func<IHostObject?>> Classes = new(StringComparer.Ordinal);
 
     /// <summary>Registers (or replaces) the class <paramref name="className"/>, whose "getInstance" answers <paramref name="getInstance"/>.</summary>

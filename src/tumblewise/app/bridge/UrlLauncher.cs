@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Core;
 
 namespace Tumblewise.Platform;
 
@@ -8,6 +9,8 @@ namespace Tumblewise.Platform;
 /// </summary>
 public static class UrlLauncher
 {
+    static UrlLauncher() => Singletons.Register(() => Opener = null);
+
     /// <summary>Opens an address and tells whether it did; set by the platform at start-up.</summary>
     public static Func<string, bool>? Opener { get; set; }
 

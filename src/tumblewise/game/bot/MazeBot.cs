@@ -143,12 +143,13 @@ public sealed class MazeBot : WorldSystem
         else
         {
             step = steps[Math.Min(_step, steps.Count - 1)];
+            _onLast = _step >= steps.Count - 1;
             target = step.Angle;
             if (_phase == Phase.Shake) target += ShakeAmplitude * MathF.Sin((now - _phaseStart) * 2f * MathF.PI / ShakePeriod);
         }
 
         float speed = step?.Speed ?? 60f;
-        if (_phase == Phase.Shake) speed = Math.Max(speed, 90f);
+        if (_phase == Phase.Shake) speed = Math.Max(speed, Swinging ? 360f : 90f);
         float move = Math.Clamp(target - _command, -speed * Time.DeltaTime, speed * Time.DeltaTime);
         if (move != 0f)
         {
@@ -212,7 +213,15 @@ public sealed class MazeBot : WorldSystem
 
     private const float ShakePeriod = 1.4f;
 
-    private float ShakeAmplitude => Math.Min(25f, 8f + 4f * _wiggles);
+    /// <summary>After this many rockings at the last step the bot swings the maze ever wider, up to nearly all the way round.</summary>
+    private const int WiggleLimit = 6;
+
+    private bool _onLast;
+
+    // A ball wedged where a channel narrows comes free only when gravity points back the way it came.
+    private bool Swinging => _onLast && _wiggles > WiggleLimit;
+
+    private float ShakeAmplitude => Swinging ? Math.Min(170f, 25f + 30f * (_wiggles - WiggleLimit)) : Math.Min(25f, 8f + 4f * _wiggles);
 
     private void Next()
     {

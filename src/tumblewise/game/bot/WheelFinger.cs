@@ -50,7 +50,7 @@ public sealed class WheelFinger
         if (!IsDown)
         {
             if (MathF.Abs(_pending) < 1e-4f) return;
-            _beta = _pending > 0 ? BandLow : BandHigh;
+            _beta = FreeStart(centre, radius, _pending > 0);
             _input.PointerDown(_pointer, At(centre, radius, _beta));
             IsDown = true;
             Presses++;
@@ -82,6 +82,25 @@ public sealed class WheelFinger
     {
         _pending = 0f;
         Release();
+    }
+
+    /// <summary>How far into the band the finger may start when something lies over its usual spot.</summary>
+    public const float StartShift = 60f;
+
+    /// <summary>
+    /// The start of the band for the sweep's direction, or, when an interface element (a floating
+    /// bubble, a button) covers that spot and would take the press, the first uncovered point a little
+    /// further in, as a player would put the finger beside it.
+    /// </summary>
+    private static float FreeStart(Vector2 centre, float radius, bool clockwise)
+    {
+        float from = clockwise ? BandLow : BandHigh, dir = clockwise ? 1f : -1f;
+        for (float shift = 0f; shift <= StartShift; shift += 10f)
+        {
+            var at = At(centre, radius, from + dir * shift);
+            if (!Utils.IsPointerOverElement(at.X, at.Y)) return from + dir * shift;
+        }
+        return from;
     }
 
     private static Vector2 At(Vector2 centre, float radius, float betaDeg)

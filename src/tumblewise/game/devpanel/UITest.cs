@@ -153,8 +153,24 @@ public sealed class UITest : BaseView
 
     private void ShowLanguage()
     {
-        if (languageText is not null) languageText.Value = AppFaceMgr.Instance.GetLanguage().ToString();
+        var language = AppFaceMgr.Instance.GetLanguage();
+        if (languageText is not null) languageText.Value = OwnNames.TryGetValue(language, out var name) ? name : language.ToString();
     }
+
+    /// <summary>Each language by its own name, as a language menu shows it.</summary>
+    private static readonly Dictionary<SystemLanguage, string> OwnNames = new()
+    {
+        [SystemLanguage.English] = "English",
+        [SystemLanguage.ChineseSimplified] = "简体中文",
+        [SystemLanguage.ChineseTraditional] = "繁體中文",
+        [SystemLanguage.Japanese] = "日本語",
+        [SystemLanguage.German] = "Deutsch",
+        [SystemLanguage.French] = "Français",
+        [SystemLanguage.Spanish] = "Español",
+        [SystemLanguage.Portuguese] = "Português",
+        [SystemLanguage.Russian] = "Русский",
+        [SystemLanguage.Thai] = "ไทย",
+    };
 
     private void ToggleGoods()
     {

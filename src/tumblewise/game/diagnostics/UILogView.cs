@@ -100,6 +100,14 @@ public sealed class UILogView : BaseView
         _ => "ERR",
     };
 
+    private static string LevelKey(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "log_level_debug",
+        LogLevel.Info => "log_level_info",
+        LogLevel.Warning => "log_level_warning",
+        _ => "log_level_error",
+    };
+
     private static int IndexOf(IReadOnlyList<string> list, string item)
     {
         for (int i = 0; i < list.Count; i++) if (list[i] == item) return i;
@@ -120,13 +128,7 @@ public sealed class UILogView : BaseView
     {
         var words = LanguageMgr.Instance;
         if (channelText is not null) channelText.Value = channel ?? words.GetWord("log_all_channels");
-        if (levelText is not null) levelText.Value = words.GetWord(minimum switch
-        {
-            LogLevel.Debug => "log_level_debug",
-            LogLevel.Info => "log_level_info",
-            LogLevel.Warning => "log_level_warning",
-            _ => "log_level_error",
-        });
+        if (levelText is not null) levelText.Value = words.GetWord(LevelKey(minimum));
         if (countText is not null) countText.Value = shown.Count.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -5,6 +5,8 @@ namespace Tumblewise;
 /// <summary>Puts a message-table text (by text key) into the text widget of its object, and again on every <see cref="ResetAll"/>.</summary>
 public sealed class LanguageMesText : Behaviour
 {
+    static LanguageMesText() => Singletons.Register(() => textObjList.Clear());
+
     /// <summary>Live components; entries of destroyed objects stay until the next <see cref="ResetAll"/>.</summary>
     public static readonly List<LanguageMesText> textObjList = new();
 

@@ -1,5 +1,6 @@
 using Common.GameCore;
 using Tumblewise.Tables;
+using Engine.Core;
 
 namespace Tumblewise;
 
@@ -9,6 +10,8 @@ namespace Tumblewise;
 /// </summary>
 public sealed class LanguageMgr
 {
+    static LanguageMgr() => Singletons.Register(() => ResetInstance());
+
     private static LanguageMgr? instance;
 
     public static LanguageMgr Instance => instance ??= new LanguageMgr();

@@ -5,6 +5,8 @@ namespace Tumblewise;
 /// <summary>Puts a language-table text (by integer id) into the text widget of its object when it starts.</summary>
 public sealed class LanguageText : Behaviour
 {
+    static LanguageText() => Singletons.Register(() => textObjList.Clear());
+
     /// <summary>Live components; entries of destroyed objects stay until the next <see cref="ResetAll"/>.</summary>
     public static readonly List<LanguageText> textObjList = new();
 

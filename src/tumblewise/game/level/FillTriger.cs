@@ -58,6 +58,8 @@ public sealed class FillTriger : Behaviour
     protected override void Awake()
     {
         if (instance is null || !IsAlive(instance)) instance = this;
+        // Balls at rest leave the physics for the heap (they stay children, so the count holds).
+        if (GetComponent<SettledHeap>() is null) GameObject.AddComponent<SettledHeap>();
     }
 
     protected override void OnDestroy()

@@ -103,6 +103,7 @@ public sealed class GameManager : Behaviour
         levels = new List<string>(LevelNames);
         uIGame = UIMgr.GetView<UIGame>();
         uIGame.Open();
+        RewardWarmup.Start(this);
 
         var prefs = GamePrefs.Instance;
         string name = ChooseMazeName(prefs.CurLevel, levels);

@@ -210,53 +210,13 @@ public sealed class UIGame : BaseView
     public void WithDrawProgressUpdate()
     {
         if (!GiftCardABTest.Instance.bSwitch) return;
-        var prefs = WithdrawPrefs.Instance;
-        int progress = prefs.TaskProgress;
-        var cards = ConfigMgr.Instance.GetAllConfig<CardCfg>();
-
-        int a = int.MaxValue;
-        foreach (var card in cards)
-        {
-            var record = prefs.GetWithdrawTask(card.Key);
-            if (record.TaskId < 0 || NeedOf(record.TaskId) is not { } need || need <= progress) continue;
-            a = Math.Min(a, record.TaskId);
-        }
-        if (a == int.MaxValue)
-        {
-            if (!prefs.TaskStack_UnAccept.TryPeek(out a))
-            {
-                withdrawTask.SetUIActive(false);
-                return;
-            }
-        }
-
-        CardCfg? shown = null;
-        foreach (var card in cards)
-        {
-            var record = prefs.GetWithdrawTask(card.Key);
-            if (record.TaskId == a && NeedOf(a) is { } need && need > progress) { shown = card; break; }
-        }
-        shown ??= cards.FirstOrDefault(card => prefs.GetWithdrawTask(card.Key).TaskId == -1);
-        if (shown is null || NeedOf(a) is not { } taskNeed)
-        {
-            withdrawTask.SetUIActive(false);
-            return;
-        }
-
-        var currency = WithdrawController.Instance.GetCurrencyCfg();
-        double amount = shown.price * (currency?.from_dollar_ratio ?? 1d);
-        string money = (currency?.currency_symbol ?? "$") + amount.ToString("0.##", CultureInfo.InvariantCulture);
-
-        withdrawTask.SetUIActive(true);
-        if (taskTargetWarmText is not null)
-            taskTargetWarmText.Value = ConfigMgr.Instance.GetMessageFormat("task_des_main",
-                taskNeed.ToString(CultureInfo.InvariantCulture), "<color=#94C212>" + money + "</color>");
-        if (taskTargetBtFill is not null) taskTargetBtFill.FillAmount = taskNeed > 0 ? Math.Clamp((float)progress / taskNeed, 0f, 1f) : 1f;
-        if (taskTargetBtText is not null)
-            taskTargetBtText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, taskNeed);
+        var task = WithdrawTaskPanel.Current();
+        withdrawTask.SetUIActive(task is not null);
+        if (task is null) return;
+        if (taskTargetWarmText is not null) taskTargetWarmText.Value = task.Description;
+        if (taskTargetBtFill is not null) taskTargetBtFill.FillAmount = task.Fill;
+        if (taskTargetBtText is not null) taskTargetBtText.Value = task.ProgressText;
     }
-
-    private static int? NeedOf(int taskId) => WithdrawPrefs.GetTaskCfg(taskId)?.need;
 
     // ---- card look-ups for the level-win dialog ---------------------------------------------
 

@@ -146,6 +146,8 @@ public sealed class GameMgr : Behaviour
             World.Current.Scenes.LoadScene(SceneName);
         }
         if (UIMgr.InstanceOrNull is not null && UIMgr.GetState<UIGame>() == EViewState.Open) UIMgr.GetView<UIGame>().ChangeLevel();
+        // A game killed in the background never hears that it quits: the pieces collected so far are kept at every level change.
+        PrizesModel.Instance.SavePuzzlePrizesModel();
     }
 
     // ---- full-screen adverts ----------------------------------------------------------------

@@ -2,6 +2,7 @@ using Common.GameCore;
 using Engine.Async;
 using Engine.Diagnostics;
 using NetLayer;
+using Engine.Core;
 
 namespace Tumblewise;
 
@@ -11,6 +12,8 @@ namespace Tumblewise;
 /// </summary>
 public sealed class ServerMgr
 {
+    static ServerMgr() => Singletons.Register(() => ResetInstance());
+
     private const string Channel = "Net";
 
     /// <summary>This game's configuration at the AB-test centre, and the tests it asks for: advert pacing and the puzzle-prize unlock.</summary>

@@ -12,6 +12,8 @@ namespace Tumblewise;
 /// </summary>
 public sealed class SplashMgr : Behaviour
 {
+    static SplashMgr() => Singletons.Register(() => FixedSeed = null);
+
     /// <summary>
     /// A seed to use instead of the clock's milliseconds, so that a run started with a chosen seed
     /// plays the same again; null (the default) seeds from the clock.

@@ -15,6 +15,8 @@ namespace Tumblewise;
 /// </summary>
 public static class StartupFailure
 {
+    static StartupFailure() => Singletons.Register(() => Reset());
+
     private const string Channel = "Startup";
 
     /// <summary>Where the content build puts the start-up message rows, unscrambled.</summary>

@@ -20,6 +20,8 @@ namespace Tumblewise.UI;
 /// </summary>
 public sealed class UILoading : BaseView
 {
+    static UILoading() => Singletons.Register(() => bGetBuyChannel = false);
+
     private const string Channel = "Startup";
 
     /// <summary>Bar width in canvas units: the fill slides from -900 (empty) to 0 (full).</summary>

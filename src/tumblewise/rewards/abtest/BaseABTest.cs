@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Core;
 
 namespace Tumblewise.ABTest;
 
@@ -9,6 +10,8 @@ namespace Tumblewise.ABTest;
 /// </summary>
 public abstract class BaseABTest<T> where T : BaseABTest<T>, new()
 {
+    static BaseABTest() => Singletons.Register(() => ResetInstance());
+
     internal const string Channel = "ABTest";
 
     private static T? instance;

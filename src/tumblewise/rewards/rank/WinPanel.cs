@@ -160,7 +160,8 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
         After(d, () => tap?.GameObject.SetActive(true));
         After(d + CloseAfterRoll, () =>
         {
-            if (!isClickClose) Close();
+            // A strip still moving has its own roll and close to come; closing now would lose what it pays.
+            if (!isClickClose && !isBusying) Close();
         });
     }
 
@@ -280,7 +281,7 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
 
     private void FlyFromAmount()
     {
-        if (rankGetLb is not null) CashFly.From(rankGetLb.Transform);
+        CashFly.From(rankGetLb?.GameObject);
     }
 
     private void CloseByButton()

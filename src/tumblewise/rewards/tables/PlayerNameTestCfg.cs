@@ -1,5 +1,6 @@
 using Common.GameCore;
 using Engine.Diagnostics;
+using Engine.Core;
 
 namespace Tumblewise.Tables;
 
@@ -9,6 +10,8 @@ namespace Tumblewise.Tables;
 /// </summary>
 public sealed class PlayerNameTestCfg : AbstractConfig
 {
+    static PlayerNameTestCfg() => Singletons.Register(() => Reset());
+
     public const int Count = 1000;
 
     public int id;

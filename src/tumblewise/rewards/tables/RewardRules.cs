@@ -10,6 +10,8 @@ namespace Tumblewise.Tables;
 /// </summary>
 public static class RewardRules
 {
+    static RewardRules() => Singletons.Register(() => Uniform = DefaultUniform);
+
     private const string Channel = "Rewards";
 
     // 2^24 steps keep every value exact in single precision and let both ends come up.

@@ -1,5 +1,6 @@
-using System.Numerics;
 using Common.GameCore;
+using Engine.Core;
+using Engine.UI;
 
 namespace Tumblewise.UI;
 
@@ -8,13 +9,10 @@ public static class CashFly
 {
     public const int IconCount = 15;
 
-    /// <summary>From the centre of <paramref name="origin"/>'s rectangle (canvas space, anchors included).</summary>
-    public static void From(Engine.Core.Transform origin) =>
-        From(origin is Engine.Core.RectTransform rect ? FlyToastView.PositionOf(rect) : origin.Position);
-
-    public static void From(Vector3 start)
+    public static void From(GameObject? source)
     {
+        if (source?.Transform is not RectTransform rect) return;
         var end = UIMgr.GetView<UIGame>().GetCashItemPos();
-        UIMgr.GetView<FlyToastView>().Open(start, end, FlyIconType.Cash, IconCount);
+        UIMgr.GetView<FlyToastView>().Open(FlyToastView.PositionOf(rect), end, FlyIconType.Cash, IconCount);
     }
 }

@@ -251,7 +251,7 @@ public sealed class UIWinLevel : Dialog
 
     private void Pay(float amount)
     {
-        if (cashGame is not null) CashFly.From(cashGame.Transform);
+        CashFly.From(cashGame);
         GamePrefs.Instance.CashCount += amount;
     }
 

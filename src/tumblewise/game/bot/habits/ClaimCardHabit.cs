@@ -8,7 +8,9 @@ namespace Tumblewise.Bot;
 /// <summary>
 /// Claims a payout card as soon as the cash reaches one: opens the withdrawal view with the in-game
 /// button, chooses a payment method, taps the ready card's cash-out button, types an account,
-/// submits, closes the approval and the submit dialog, and leaves the view. Counts "cards_claimed".
+/// submits, closes the approval and the submit dialog, and leaves the view. It opens the view in the
+/// moment between a won level and its dialog (the dialog waits while the view is up), so it never
+/// takes the finger from a maze in play. Counts "cards_claimed".
 /// </summary>
 public sealed class ClaimCardHabit : IBotHabit
 {
@@ -34,8 +36,8 @@ public sealed class ClaimCardHabit : IBotHabit
         if (UIMgr.GetState<WithdrawComponentView>() == EViewState.Open)
             return InView(context);
         _chosen = false;
-        if (!context.Playing || !CardReady()) return null;
-        return context.FindActive("WithdrawComponentBt");
+        if (context.Playing || !WonAndWaiting() || !CardReady()) return null;
+        return context.FindActive("UIGame", "Panel/WithdrawComponentBt");
     }
 
     private GameObject? InSubmit(BotContext context, GameObject fieldObject)
@@ -83,6 +85,10 @@ public sealed class ClaimCardHabit : IBotHabit
         }
         return context.FindActive("WithdrawComponentView", "Panel/backBtn");
     }
+
+    /// <summary>A level was just won and its dialog has not come yet: the in-game screen is clear.</summary>
+    private static bool WonAndWaiting() =>
+        GameManager.instance is { isGameEnd: false } level && EngineObject.IsAlive(level) && FillTriger.instance is { isFilReach: true };
 
     private static bool FreeTask => WithdrawPrefs.Instance.TaskStack_UnAccept.Count > 0;
 

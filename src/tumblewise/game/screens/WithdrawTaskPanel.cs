@@ -5,9 +5,9 @@ using WithdrawComponent;
 namespace Tumblewise;
 
 /// <summary>
-/// What the withdrawal-task panel shows: the running task nearest to done (or the next free one)
-/// against the passed levels, with its card's amount in the player's currency; nothing when every
-/// task is done and none is free.
+/// What the withdrawal-task panel of the in-game screen and of the developer panel shows: the
+/// running task nearest to done (or the next free one) against the passed levels, with its card's
+/// amount in the player's currency; nothing when every task is done and none is free.
 /// </summary>
 public sealed record WithdrawTaskPanel(string Description, float Fill, string ProgressText)
 {
@@ -36,13 +36,15 @@ public sealed record WithdrawTaskPanel(string Description, float Fill, string Pr
             if (record.TaskId == taskId && task is not null && task.need > progress) { chosen = card; break; }
         }
         chosen ??= cards.FirstOrDefault(card => prefs.GetWithdrawTask(card.Key).TaskId == -1);
-        if (chosen is null || task is null || task.need <= 0) return null;
+        if (chosen is null || task is null) return null;
 
         var currency = WithdrawController.Instance.GetCurrencyCfg();
         string amount = (currency?.currency_symbol ?? "$")
             + (chosen.price * (currency?.from_dollar_ratio ?? 1d)).ToString("0.##", CultureInfo.InvariantCulture);
-        string description = ConfigMgr.Instance.GetMessageFormat("task_des_main", task.need, "<color=#94C212>" + amount + "</color>");
-        return new WithdrawTaskPanel(description, Math.Clamp(progress / (float)task.need, 0f, 1f),
+        string description = ConfigMgr.Instance.GetMessageFormat("task_des_main",
+            task.need.ToString(CultureInfo.InvariantCulture), "<color=#94C212>" + amount + "</color>");
+        float fill = task.need > 0 ? Math.Clamp(progress / (float)task.need, 0f, 1f) : 1f;
+        return new WithdrawTaskPanel(description, fill,
             string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, task.need));
     }
 }

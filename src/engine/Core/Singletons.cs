@@ -1,0 +1,27 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Process-wide state (singletons, static switches, caches) registers how to return to its start
+/// here, where it is declared, so a test can begin from a fresh process with one call. Nothing in
+/// the game calls <see cref="ResetAll"/>: a player's process keeps its singletons for its life.
+/// </summary>
+public static class Singletons
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action> Resets = new();
+
+    /// <summary>Adds a reset; a type registers from its static constructor, so only state that was touched is reset.</summary>
+    public static void Register(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (Gate) Resets.Add(reset);
+    }
+
+    /// <summary>Runs every registered reset, in the order they were registered.</summary>
+    public static void ResetAll()
+    {
+        Action[] resets;
+        lock (Gate) resets = Resets.ToArray();
+        foreach (var reset in resets) reset();
+    }
+}
