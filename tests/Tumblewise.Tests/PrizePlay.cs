@@ -1,4 +1,3 @@
-using Tumblewise.Platform;
 using Common.GameCore;
 using Engine.Core;
 using Engine.Hosting;
