@@ -448,7 +448,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in balls) sum += m.Translation;
         var at = sum / balls.Count;
         at = new Vector3(MathF.Round(at.X * 2f) / 2f, MathF.Round(at.Y * 2f) / 2f, MathF.Round(at.Z * 2f) / 2f);
-        float radius = balls[0].M11 == 0 ? 0.5f : new Vector3(balls[0].M11, balls[0].M12, balls[0].M13).Length() * 0.5f;
+        // Each instance is a unit-diameter sphere's model matrix, so its first row is the diameter long.
+        float radius = Math.Max(1e-4f, new Vector3(balls[0].M11, balls[0].M12, balls[0].M13).Length() * 0.5f);
         float distance = _ortho ? 1f : Math.Max(1e-3f, Vector3.Dot(at - _camPos, _camFwd));
         float pixels = 2f * radius * _pixelsPerUnitAtOne / distance;
         int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(pixels))), 16, 128);
