@@ -79,8 +79,13 @@ public static class Program
             return 2;
         }
 
+        // A gallery seeds its stores with made-up cash, skins and cards: without --data-dir it gets a
+        // folder of its own, so a player's progress is never touched by looking at a view.
+        string? scratch = options.DataDir is null && options.Gallery is not null
+            ? Directory.CreateTempSubdirectory("tumblewise-gallery-").FullName
+            : null;
         // One game per data folder: two would each write their own progress over the other's.
-        var dataDir = options.DataDir ?? DataPaths.DefaultDataDirectory();
+        var dataDir = options.DataDir ?? scratch ?? DataPaths.DefaultDataDirectory();
         DataFolderLock? folderLock;
         try { folderLock = DataFolderLock.TryAcquire(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -189,6 +194,12 @@ public static class Program
             EngineHost.Shutdown(world);
             window?.Dispose();
             backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            heldLock?.Dispose();
+            if (scratch is not null)
+            {
+                try { Directory.Delete(scratch, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Desktop", $"could not remove the gallery's scratch folder: {e.Message}"); }
+            }
         }
         return app.ExitCode;
     }

@@ -49,6 +49,8 @@ public sealed class SoakReporter : WorldSystem
             ["skins_owned"] = ShopSummaryPart.SkinsOwned(),
             ["sound_on"] = AudioMgr.Instance?.SoundOn ?? true,
             ["managed_mb"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1),
+            // What the collector holds from the system, live objects or not: most of the resident memory that is managed.
+            ["gc_committed_mb"] = Math.Round(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, 1),
         };
         return line;
     }

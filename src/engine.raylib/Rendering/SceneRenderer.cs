@@ -421,7 +421,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBallPictures(SceneSnapshot scene, RMesh quad)
     {
-        foreach (var mat in _groupOrder) UpdatePicture(mat, _groups[mat], quad);
+        // Read before any picture target is made: making one binds the window's framebuffer again.
+        int bound = GlCaps.GetInteger(GlCaps.DrawFramebufferBinding);
+        bool baked = false;
+        foreach (var mat in _groupOrder) baked |= UpdatePicture(mat, _groups[mat], quad);
+        if (baked)
+        {
+            Rlgl.EnableFramebuffer((uint)bound);
+            if (bound == 0) Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(_area.X, _framebufferHeight - _area.Y - _area.Height, _area.Width, _area.Height);
+        }
         Rlgl.DisableBackfaceCulling();
         RL.SetShaderValue(_picture!.Shader, _locPictureOrtho, _ortho ? 1f : 0f, ShaderUniformDataType.Float);
         foreach (var mat in _groupOrder)
@@ -440,20 +449,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_pictures.Count > 64) DropUnusedPictures();
     }
 
-    /// <summary>Bakes the material's ball picture again when what it shows has changed.</summary>
-    private void UpdatePicture(EMaterial mat, List<Matrix4x4> balls, RMesh quad)
+    /// <summary>Bakes the material's ball picture again when what it shows has changed; true when it did.</summary>
+    private bool UpdatePicture(EMaterial mat, List<Matrix4x4> balls, RMesh quad)
     {
         // Baked where the group's balls are (to half a unit, so moving balls do not bake every frame), as large as one shows.
         var sum = Vector3.Zero;
         foreach (var m in balls) sum += m.Translation;
         var at = sum / balls.Count;
         at = new Vector3(MathF.Round(at.X * 2f) / 2f, MathF.Round(at.Y * 2f) / 2f, MathF.Round(at.Z * 2f) / 2f);
-        float radius = balls[0].M11 == 0 ? 0.5f : new Vector3(balls[0].M11, balls[0].M12, balls[0].M13).Length() * 0.5f;
+        // Each instance is a unit-diameter sphere's model matrix, so its first row is the diameter long;
+        // the largest ball decides (a settled heap may draw its balls smaller).
+        float radius = 1e-4f;
+        foreach (var m in balls) radius = Math.Max(radius, new Vector3(m.M11, m.M12, m.M13).Length() * 0.5f);
         float distance = _ortho ? 1f : Math.Max(1e-3f, Vector3.Dot(at - _camPos, _camFwd));
         float pixels = 2f * radius * _pixelsPerUnitAtOne / distance;
         int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(pixels))), 16, 128);
+        _pictures.TryGetValue(mat, out var picture);
+        // A picture only grows, so balls changing size do not make a new target every frame.
+        if (picture is not null && picture.Target.Id != 0) size = Math.Max(size, picture.Target.Texture.Width);
         var key = new PictureKey(mat.Color, mat.Specular, mat.Shininess, mat.Emission, mat.Unlit, size, at, _view, _lightKey);
-        if (_pictures.TryGetValue(mat, out var picture) && picture.Key == key) return;
+        if (picture is not null && picture.Key == key) return false;
         if (picture is null) _pictures[mat] = picture = new BallPicture();
         if (picture.Target.Id == 0 || picture.Target.Texture.Width != size)
         {
@@ -463,15 +478,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         picture.Key = key;
         Bake(picture.Target, mat, at, radius, quad);
+        return true;
     }
 
     /// <summary>
     /// One ball of the material drawn by the ray-traced shader into the picture: the frame's view
-    /// turned the same way but centred on the ball, orthographic and as wide as the ball.
+    /// turned the same way but centred on the ball, orthographic and as wide as the ball. Leaves the
+    /// picture's target bound; the caller binds its own again.
     /// </summary>
     private void Bake(RenderTexture2D target, EMaterial mat, Vector3 at, float radius, RMesh quad)
     {
-        int previous = GlCaps.GetInteger(GlCaps.DrawFramebufferBinding);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(target.Id);
         Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
@@ -501,9 +517,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
-        Rlgl.EnableFramebuffer((uint)previous);
-        if (previous == 0) Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(_area.X, _framebufferHeight - _area.Y - _area.Height, _area.Width, _area.Height);
     }
 
     private void DropUnusedPictures()

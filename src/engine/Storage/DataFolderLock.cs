@@ -7,7 +7,8 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = ".tumblewise.lock";
+    /// <summary>The lock file in the data folder, named after the product (".name.lock").</summary>
+    public static string FileName => "." + Engine.Core.AppIdentity.Current.Name + ".lock";
 
     private readonly FileStream _file;
 

@@ -53,6 +53,7 @@ internal static class PuzzleSprites
         yield return InFolder(new SpriteDef("bar_fill", 600, 56, BarFill));
         yield return InFolder(new SpriteDef("card_bg", 256, 256, Card) { Border = [60, 60, 60, 60] });
         yield return InFolder(new SpriteDef("board_bg", 270, 480, BoardBackground));
+        yield return InFolder(new SpriteDef("video_badge", 96, 80, VideoBadge));
     }
 
     private static SpriteDef InFolder(SpriteDef sprite) => sprite with { Folder = Folder };
@@ -759,5 +760,18 @@ internal static class PuzzleSprites
         using var glow = Fill(White.Alpha(0x20));
         glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 40);
         c.DrawCircle(135, 60, 90, glow);
+    }
+
+    // A film card with a play mark: the claim that costs a rewarded video.
+    private static void VideoBadge(SKCanvas c)
+    {
+        var rect = new SKRect(6, 8, 90, 72);
+        using var body = RoundRect(rect, 16);
+        Shadow(c, body, 3, 3, 0x50);
+        using (var fill = FillVertical(rect, White, new SKColor(0xFFEAF0F8)))
+            c.DrawPath(body, fill);
+        using var play = Polygon(new SKPoint(38, 24), new SKPoint(38, 56), new SKPoint(64, 40));
+        using var ink = FillVertical(play.Bounds, new SKColor(0xFFFF8A1F), new SKColor(0xFFE0600E));
+        c.DrawPath(play, ink);
     }
 }

@@ -126,7 +126,8 @@ public static class MazeDocs
         sb.AppendLine(CultureInfo.InvariantCulture, $"  more balls than a channel can pass. Up to maze {MazeCurve.FloodFrom - 1} a maze brings at most {MazeCurve.MaxBalls}; from maze {MazeCurve.FloodFrom}");
         sb.AppendLine(CultureInfo.InvariantCulture, $"  on the mazes flood: they aim at up to 650 balls by maze {MazeCurve.LastThird - 1}, at 760 to 880 in the last third (a");
         sb.AppendLine("  clump that reaches the exit in two waves is decided after the first, with about half of them),");
-        sb.AppendLine(CultureInfo.InvariantCulture, $"  and the last, a spiral, at {MazeCurve.FloodBalls} or more. The exit of a flood maze multiplies by up to 24.");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"  and the last, a spiral, at {MazeCurve.FloodBalls}. The exit of a flood maze multiplies by up to 24; a spiral's last");
+        sb.AppendLine("  channel is closed a little past its exit, where it would narrow to nothing and a crowd wedge balls.");
         sb.AppendLine("  Balls that come to rest in the bottle join its settled heap and leave the physics,");
         sb.AppendLine("  so the bottle holds any count (its heap is drawn smaller when it would not fit).");
         sb.AppendLine("- Sinks sit only in channels the balls pass before any multiplier. The balls of a ring maze always");

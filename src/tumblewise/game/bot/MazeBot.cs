@@ -251,11 +251,18 @@ public sealed class MazeBot : WorldSystem
     /// <summary>Balls alive now: rolling in the maze, falling free and in the bottle.</summary>
     private int CountLive(GameObject maze, FillTriger bottle)
     {
-        int n = Math.Max(0, bottle.curCount);
-        foreach (var t in maze.Transform.DescendantsAndSelf())
-            if (BallRules.IsBall(t.GameObject) && t.GameObject.ActiveInHierarchy) n++;
+        int n = Math.Max(0, bottle.curCount) + BallsBelow(maze.Transform);
         foreach (var root in World.Scenes.AllRoots())
             if (BallRules.IsBall(root) && root.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    /// <summary>Active balls at or below <paramref name="t"/>, walked without an iterator (a flood puts a thousand there).</summary>
+    private static int BallsBelow(Transform t)
+    {
+        int n = BallRules.IsBall(t.GameObject) && t.GameObject.ActiveInHierarchy ? 1 : 0;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) n += BallsBelow(children[i]);
         return n;
     }
 

@@ -92,6 +92,17 @@ public sealed class ClaimCardHabit : IBotHabit
 
     private static bool FreeTask => WithdrawPrefs.Instance.TaskStack_UnAccept.Count > 0;
 
+    /// <summary>
+    /// The cash a player keeps for the next card once its bar is half full (the cheapest unclaimed
+    /// card's need, with a task free to start); 0 while the card is far off or there is none.
+    /// </summary>
+    internal static float SavingFor()
+    {
+        if (!Tumblewise.ABTest.GiftCardABTest.Instance.bSwitch || !FreeTask) return 0f;
+        if (UIGame.GetCardCfgMaxNeed_TaskId0(WithdrawController.MoneyGem) is not { } card) return 0f;
+        return GamePrefs.Instance.CashCount * 2f >= card.need ? card.need : 0f;
+    }
+
     /// <summary>What the player reads off the screen: the cash reaches the cheapest unclaimed card.</summary>
     private static bool CardReady()
     {

@@ -6,11 +6,15 @@ using Tumblewise.UI;
 namespace Tumblewise.Bot;
 
 /// <summary>
-/// Buys skins when the balance covers one: after a won level (before its dialog) it opens the
-/// shop, buys the cheapest skin it can afford, taps it again to use it, and closes the shop.
+/// Buys skins when one costs at most a quarter of the balance: after a won level (before its
+/// dialog) it opens the shop, buys the cheapest such skin, taps it again to use it, and closes the
+/// shop. The rest is kept for the payout cards.
 /// </summary>
 public sealed class ShopHabit : IBotHabit
 {
+    /// <summary>The share of the balance the player spends on one skin.</summary>
+    public const float SpendShare = 0.25f;
+
     private int _toUse;
 
     public int Order => 500;
@@ -66,11 +70,15 @@ public sealed class ShopHabit : IBotHabit
     private static ShopItem? Item(UIShop shop, int id) =>
         shop.bottleItems.Cast<ShopItem>().Concat(shop.backGroundItems).FirstOrDefault(i => i.cfg.id == id);
 
-    /// <summary>The cheapest skin for sale that the balance covers (the player has seen the prices).</summary>
+    /// <summary>
+    /// The cheapest skin for sale that costs at most a quarter of the balance (the player has seen
+    /// the prices), and nothing of what a half-filled payout card still needs: a player saving for a
+    /// cash-out spends only a little on looks.
+    /// </summary>
     private static MazeShopCfg? Affordable()
     {
         var prefs = GamePrefs.Instance;
-        float cash = prefs.CashCount;
+        float cash = Math.Max(0f, prefs.CashCount - ClaimCardHabit.SavingFor()) * SpendShare;
         return ConfigMgr.Instance.GetAllConfig<MazeShopCfg>()
             .Where(r => r.type is MazeShopCfg.Bottle or MazeShopCfg.Background && r.need > 0 && r.need <= cash && !prefs.ShopItemIsBuy(r.id))
             .OrderBy(r => r.need)
