@@ -18,10 +18,11 @@ public static class UIDrawList
         return list;
     }
 
-    public static void Build(List<UIDrawItem> into)
+    public static void Build(List<UIDrawItem> into) => Build(World.CurrentOrNull, into);
+
+    public static void Build(World? world, List<UIDrawItem> into)
     {
         into.Clear();
-        var world = World.CurrentOrNull;
         if (world is null) return;
         var batches = new List<Batch>();
         foreach (var root in world.Scenes.AllRoots())
@@ -100,6 +101,7 @@ public static class UIDrawList
                     Visible = !hideOwn,
                     Masks = s.Masks,
                 });
+                break; // one graphic per object: the first enabled one is what shows and takes hits
             }
 
             if (go.RectTransform is { } rt && HasClip(go))
