@@ -109,7 +109,7 @@ public sealed class RaylibRenderer : WorldSystem
             _sceneRenderer.Multisampled = !scaled && (offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa && !GlDriver.IsSoftware));
             if (camera is not null) _sceneRenderer.Draw(_scene, camera, sceneArea, sceneFh);
             if (scaled) _sceneTarget!.End(area, fw, fh);
-            if (DrawUi) _ui!.Draw(_scene, area, fw, fh);
+            if (DrawUi) _ui!.Draw(World, _scene, area, fw, fh);
             Rlgl.DisableScissorTest();
             AfterDraw?.Invoke();
         }

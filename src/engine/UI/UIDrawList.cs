@@ -18,17 +18,27 @@ public static class UIDrawList
         return list;
     }
 
-    public static void Build(List<UIDrawItem> into)
+    public static void Build(List<UIDrawItem> into) => Build(World.CurrentOrNull, into);
+
+    public static void Build(World? world, List<UIDrawItem> into)
     {
         into.Clear();
-        var world = World.CurrentOrNull;
         if (world is null) return;
-        var batches = new List<Batch>();
+        // The renderer builds the list every frame: batches are kept per thread, not reallocated.
+        var batches = t_batches ??= new List<Batch>();
+        var spare = t_spare ??= new Stack<Batch>();
+        foreach (var b in batches) spare.Push(b);
+        batches.Clear();
         foreach (var root in world.Scenes.AllRoots())
-            Visit(root.Transform, default, batches);
+            Visit(root.Transform, default, batches, spare);
         batches.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
         foreach (var b in batches) into.AddRange(b.Items);
+        // Let go of the graphics so a destroyed view is not held until the next build.
+        foreach (var b in batches) { b.Items.Clear(); b.Canvas = null!; }
     }
+
+    [ThreadStatic] private static List<Batch>? t_batches;
+    [ThreadStatic] private static Stack<Batch>? t_spare;
 
     private sealed class Batch
     {
@@ -48,7 +58,7 @@ public static class UIDrawList
         public MaskLink? Masks;
     }
 
-    private static void Visit(Transform t, State s, List<Batch> batches)
+    private static void Visit(Transform t, State s, List<Batch> batches, Stack<Batch> spare)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
@@ -58,7 +68,10 @@ public static class UIDrawList
             if (!canvas.Enabled) return;
             if (s.Batch is null || canvas.OverrideSorting)
             {
-                var batch = new Batch { SortingOrder = canvas.SortingOrder, Order = batches.Count, Canvas = canvas };
+                var batch = spare.Count > 0 ? spare.Pop() : new Batch();
+                batch.SortingOrder = canvas.SortingOrder;
+                batch.Order = batches.Count;
+                batch.Canvas = canvas;
                 batches.Add(batch);
                 if (s.Batch is null)
                 {
@@ -100,6 +113,7 @@ public static class UIDrawList
                     Visible = !hideOwn,
                     Masks = s.Masks,
                 });
+                break; // one graphic per object: the first enabled one is what shows and takes hits
             }
 
             if (go.RectTransform is { } rt && HasClip(go))
@@ -107,7 +121,7 @@ public static class UIDrawList
         }
 
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], s, batches);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], s, batches, spare);
     }
 
     private static bool HasClip(GameObject go)
