@@ -29,7 +29,7 @@ public sealed class InterstitialOverlay : Behaviour
 
     private void Build(Transform root)
     {
-        var card = AdCard("Ad", root, "Advertisement", Close);
+        var card = AdCard("Ad", root, Msg("ad_advertisement", "Advertisement"), Close);
 
         var stage = Image("Stage", card, new Vector2(0, 150), new Vector2(880, 860), null, Hex("#8758F0"));
         stage.RoundRadius = 0.05f;
@@ -46,9 +46,9 @@ public sealed class InterstitialOverlay : Behaviour
             _pulsers.Add((Image($"Icon ({i})", s, spots[i], size, icons[i], Color.White).RectTransform, 1.3f * (i + 1)));
         }
 
-        Label("Headline", card, new Vector2(0, -380), new Vector2(880, 90), "Drop, multiply, fill the bottle!", 52, Color.White, bold: true, shadow: true);
-        Label("Sub", card, new Vector2(0, -460), new Vector2(880, 60), "New mazes every day", 38, Hex("#C9D3F5"));
-        Button("PlayBt", card, new Vector2(0, -590), new Vector2(560, 150), "button_green", Close, "Play now", 56);
+        Label("Headline", card, new Vector2(0, -380), new Vector2(880, 90), Msg("ad_headline", "Drop, multiply, fill the bottle!"), 52, Color.White, bold: true, shadow: true);
+        Label("Sub", card, new Vector2(0, -460), new Vector2(880, 60), Msg("ad_sub", "New mazes every day"), 38, Hex("#C9D3F5"));
+        Button("PlayBt", card, new Vector2(0, -590), new Vector2(560, 150), "button_green", Close, Msg("ad_play_now", "Play now"), 56);
     }
 
     protected override void Update()

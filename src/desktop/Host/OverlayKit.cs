@@ -60,6 +60,10 @@ internal static class OverlayKit
         text.Alignment = alignment;
         text.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         text.RaycastTarget = false;
+        // Translations run longer than English: shrink to fit rather than spill.
+        text.BestFit = true;
+        text.MaxSize = fontSize;
+        text.MinSize = Math.Max(10, fontSize / 2);
         if (shadow)
         {
             var s = text.GameObject.AddComponent<Shadow>();
@@ -84,11 +88,18 @@ internal static class OverlayKit
     public static Transform AdCard(string name, Transform root, string title, Action close)
     {
         var card = Image(name, root, Vector2.Zero, new Vector2(960, 1480), "panel_dark", Color.White, sliced: true, raycast: true).Transform;
-        var badge = Image("AdBadge", card, new Vector2(-365, 668), new Vector2(150, 64), "button_orange", Color.White, sliced: true).Transform;
-        Label("Text", badge, new Vector2(0, 2), new Vector2(150, 64), "AD", 36, Color.White, bold: true);
-        Label("Title", card, new Vector2(0, 668), new Vector2(520, 70), title, 40, Hex("#C9D3F5"));
+        var badge = Image("AdBadge", card, new Vector2(-340, 668), new Vector2(200, 64), "button_orange", Color.White, sliced: true).Transform;
+        Label("Text", badge, new Vector2(0, 2), new Vector2(176, 56), Msg("ad_badge", "AD"), 36, Color.White, bold: true);
+        Label("Title", card, new Vector2(0, 668), new Vector2(470, 70), title, 40, Hex("#C9D3F5"));
         Button("CloseBt", card, new Vector2(394, 654), new Vector2(112, 112), "close", close);
         return card;
+    }
+
+    /// <summary>The game's message in the player's language; <paramref name="fallback"/> while the table lacks it.</summary>
+    public static string Msg(string key, string fallback, params object?[] args)
+    {
+        var text = args.Length == 0 ? Common.GameCore.ConfigMgr.Instance.GetMessage(key) : Common.GameCore.ConfigMgr.Instance.GetMessageFormat(key, args);
+        return string.IsNullOrEmpty(text) ? string.Format(System.Globalization.CultureInfo.CurrentCulture, fallback, args) : text;
     }
 
     public static Sprite? Sprite(string name) => Resources.Load<Sprite>("Sprites/" + name);

@@ -41,7 +41,7 @@ public sealed class RewardedVideoOverlay : Behaviour
 
     private void Build(Transform root)
     {
-        var card = AdCard("Video", root, "Sponsored video", () => Finish(false));
+        var card = AdCard("Video", root, Msg("ad_sponsored_video", "Sponsored video"), () => Finish(false));
 
         var stage = Image("Stage", card, new Vector2(0, 130), new Vector2(880, 900), null, Hex("#2E84F0"));
         stage.RoundRadius = 0.05f;
@@ -57,7 +57,7 @@ public sealed class RewardedVideoOverlay : Behaviour
             _bouncers.Add((rt, -250, i * 0.9f));
         }
 
-        Label("Headline", card, new Vector2(0, -400), new Vector2(880, 100), "Watch to the end to earn your reward", 46, Color.White, bold: true, shadow: true);
+        Label("Headline", card, new Vector2(0, -400), new Vector2(880, 100), Msg("ad_watch_to_end", "Watch to the end to earn your reward"), 46, Color.White, bold: true, shadow: true);
         var bar = Image("Progress", card, new Vector2(0, -520), new Vector2(820, 56), "progress_bg", Color.White, sliced: true).Transform;
         _fill = Image("Fill", bar, Vector2.Zero, new Vector2(820, 56), "progress_fill", Color.White);
         _fill.Type = ImageType.Filled;
@@ -80,7 +80,7 @@ public sealed class RewardedVideoOverlay : Behaviour
         if (_countdown is not null)
         {
             int left = (int)MathF.Ceiling(_seconds - _elapsed);
-            _countdown.Value = left > 0 ? $"Reward in {left} s" : "Reward earned!";
+            _countdown.Value = left > 0 ? Msg("ad_reward_in", "Reward in {0} s", left) : Msg("ad_reward_earned", "Reward earned!");
         }
         float t = Engine.Time.Time.UnscaledTime;
         foreach (var (rect, baseY, phase) in _bouncers)
