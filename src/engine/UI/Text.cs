@@ -85,6 +85,23 @@ public class Text : Graphic
     {
         bool wrap = HorizontalOverflow == HorizontalWrapMode.Wrap;
         var m = TextMeasure.Measurer.Measure(Value ?? "", StyleAt(size), wrap ? Math.Max(0f, box.X) : float.PositiveInfinity);
-        return m.Y <= box.Y + 0.01f && (wrap || m.X <= box.X + 0.01f);
+        return m.Y <= box.Y + 0.01f && (wrap ? WordsFit(size, box.X) : m.X <= box.X + 0.01f);
+    }
+
+    /// <summary>
+    /// Every space-separated word fits the width whole: a size at which a word would be cut in the
+    /// middle ("Копироват/ь") does not count as fitting. Words in scripts written without spaces
+    /// (Chinese, Japanese, Thai) break between characters anyway and are not checked.
+    /// </summary>
+    private bool WordsFit(int size, float width)
+    {
+        var text = Value ?? "";
+        if (text.IndexOf('<') >= 0) return true; // rich text: its tags are not words
+        foreach (var word in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.Any(c => c >= '\u0E00' && c <= '\u0E7F' || c >= '\u2E80')) continue;
+            if (TextMeasure.Measurer.Measure(word, StyleAt(size), float.PositiveInfinity).X > width + 0.01f) return false;
+        }
+        return true;
     }
 }
