@@ -29,16 +29,8 @@ internal static class OverlayKit
         return go;
     }
 
-    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, rect: true);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
+    public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size) =>
+        RectTransform.CreateCentered(name, parent, position, size);
 
     public static Image Image(string name, Transform parent, Vector2 position, Vector2 size, string? sprite, Color color, bool sliced = false, bool raycast = false)
     {

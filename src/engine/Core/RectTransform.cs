@@ -61,6 +61,21 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>
+    /// A new UI object under <paramref name="parent"/>, anchored and pivoted at the parent's centre,
+    /// of <paramref name="size"/> at <paramref name="position"/>: how views built in code place a piece.
+    /// </summary>
+    public static RectTransform CreateCentered(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, rect: true);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        var rt = go.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
     /// <summary>Stretches to fill the parent.</summary>
     public void Stretch()
     {

@@ -70,6 +70,20 @@ internal static class ArtKit
 
     public static SKPath Offset(SKPath path, float dx, float dy) => Transformed(path, SKMatrix.CreateTranslation(dx, dy));
 
+    /// <summary>A soft shadow under the top edge inside <paramref name="body"/>: a track or bar that reads as sunk into its panel.</summary>
+    public static void InnerShadow(SKCanvas c, SKPath body)
+    {
+        c.Save();
+        c.ClipPath(body, antialias: true);
+        using (var inner = Stroke(SKColors.Black.Alpha(0x70), 6))
+        {
+            inner.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            using var moved = Offset(body, 0, 3);
+            c.DrawPath(moved, inner);
+        }
+        c.Restore();
+    }
+
     /// <summary>A soft shadow of the shape, offset downwards.</summary>
     public static void Shadow(SKCanvas canvas, SKPath path, float dy, float sigma, byte alpha, float dx = 0)
     {

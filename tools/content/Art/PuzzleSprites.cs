@@ -700,15 +700,7 @@ internal static class PuzzleSprites
         using var body = RoundRect(rect, 25);
         using (var fill = FillVertical(rect, new SKColor(0xFF2A3463), new SKColor(0xFF3A4683)))
             c.DrawPath(body, fill);
-        c.Save();
-        c.ClipPath(body, antialias: true);
-        using (var inner = Stroke(SKColors.Black.Alpha(0x70), 6))
-        {
-            inner.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            using var moved = Offset(body, 0, 3);
-            c.DrawPath(moved, inner);
-        }
-        c.Restore();
+        InnerShadow(c, body);
         using var rim = Stroke(White.Alpha(0x60), 2);
         c.DrawPath(body, rim);
     }

@@ -68,16 +68,7 @@ internal static class UiSprites
         using var body = RoundRect(rect, 22);
         using (var fill = FillVertical(rect, new SKColor(0xD0151A33), new SKColor(0xC02A3463)))
             c.DrawPath(body, fill);
-        // Inner shadow under the top edge: the track reads as sunk into the panel.
-        c.Save();
-        c.ClipPath(body, antialias: true);
-        using (var inner = Stroke(SKColors.Black.Alpha(0x70), 6))
-        {
-            inner.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            using var moved = Offset(body, 0, 3);
-            c.DrawPath(moved, inner);
-        }
-        c.Restore();
+        InnerShadow(c, body);
         using var lowerRim = Stroke(White, 2);
         lowerRim.Shader = Vertical(4, 52, White.Alpha(0), White.Alpha(0), White.Alpha(0x50));
         c.DrawPath(body, lowerRim);

@@ -96,16 +96,8 @@ public static class StartupFailure
         return rows;
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, rect: true);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
+    private static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size) =>
+        RectTransform.CreateCentered(name, parent, position, size);
 
     private static void Label(string name, Transform parent, Vector2 position, Vector2 size, string value, int fontSize, Color color, bool bold = false)
     {
