@@ -21,5 +21,8 @@ public sealed class MazeShopCfg : AbstractConfig
     /// <summary>The picture's sprite in the atlas "Atlas/UIShop".</summary>
     public string name = "";
 
+    /// <summary>The message key of the skin's name, shown on its shop row.</summary>
+    public string title = "";
+
     public override int Key => key;
 }

@@ -45,6 +45,8 @@ public abstract class ShopItem
         need = t.Find("Bt/Need")?.GameObject;
         needText = t.Find("Bt/NeedText")?.GameObject.GetComponent<Text>();
         if (needText is not null) needText.Value = GameMgr.GetCurrencyValue(cfg.need);
+        // The skin's name, in the player's language (and again when the language changes).
+        if (t.Find("Name")?.GameObject.GetComponent<LanguageMesText>() is { } title) title.key = cfg.title;
         icon = t.Find("Image")?.GameObject.GetComponent<Image>();
         if (icon is not null)
         {
