@@ -52,9 +52,9 @@ public static class GameProcess
         string log = Path.Combine(dataDir, "tumblewise.log");
         var script = new System.Text.StringBuilder();
         script.Append($"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args} 2>/dev/null & game=$!; ");
-        script.Append("for i in $(seq 1 300); do id=$(xdotool search --name Tumblewise 2>/dev/null | head -1); [ -n \"$id\" ] && break; sleep 0.2; done; ");
+        script.Append("for i in $(seq 1 300); do id=$(xdotool search --onlyvisible --name Tumblewise 2>/dev/null | head -1); [ -n \"$id\" ] && break; sleep 0.2; done; ");
         script.Append($"for i in $(seq 1 300); do grep -qF '{readyText}' \"{log}\" 2>/dev/null && break; sleep 0.2; done; ");
-        script.Append(System.FormattableString.Invariant($"for i in $(seq 1 60); do grep -qF '{doneText}' \"{log}\" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; xdotool mousemove --window $id {at.X} {at.Y}; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1; done; "));
+        script.Append(System.FormattableString.Invariant($"for i in $(seq 1 60); do grep -qF '{doneText}' \"{log}\" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; id=$(xdotool search --onlyvisible --name Tumblewise 2>/dev/null | head -1); xdotool mousemove --window $id {at.X} {at.Y}; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1; done; "));
         script.Append("wait");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot };
         PinLanguage(psi);
