@@ -15,7 +15,11 @@ internal static class HintSprites
     }
 
     // The pivot sits on the fingertip, so placing the sprite places the tap.
-    private static SpriteDef Hand() => new("hand", 128, 160, c =>
+    private static SpriteDef Hand() => new("hand", 128, 160, DrawHand)
+    { Pivot = [64f / 128, (160f - 6) / 160] };
+
+    /// <summary>The game's pointing hand in a 128 × 160 box, its fingertip at (64, 6); other hints draw it too.</summary>
+    internal static void DrawHand(SKCanvas c)
     {
         using var index = RoundRect(new SKRect(50, 6, 78, 98), 14);
         using var middle = RoundRect(new SKRect(74, 50, 100, 104), 13);
@@ -48,8 +52,7 @@ internal static class HintSprites
             c.DrawPath(cuff, sleeve);
         using (var sleeveSheen = RoundRect(new SKRect(40, 130, 118, 140), 4))
             Gloss(c, cuff, sleeveSheen, 0x90, 0x10);
-    })
-    { Pivot = [64f / 128, (160f - 6) / 160] };
+    }
 
     private static SpriteDef ArrowRotate() => new("arrow_rotate", 160, 160, c =>
     {

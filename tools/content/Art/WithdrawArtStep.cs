@@ -257,32 +257,18 @@ internal sealed class WithdrawArtStep : IContentStep
         c.DrawPath(tick, pen);
     });
 
-    // A pointing finger with a tap ripple; the pivot sits on the fingertip.
+    // The game's pointing hand with a tap ripple; the pivot sits on the fingertip.
     private static SpriteDef GuideFinger() => new("guide_finger", 160, 200, c =>
     {
         using (var ripple = Stroke(White.Alpha(0xB0), 5))
             c.DrawCircle(54, 30, 24, ripple);
         using (var ripple2 = Stroke(White.Alpha(0x60), 4))
             c.DrawCircle(54, 30, 38, ripple2);
-        using var index = RoundRect(new SKRect(40, 26, 70, 122), 15);
-        using var middle = RoundRect(new SKRect(66, 72, 94, 128), 14);
-        using var ring = RoundRect(new SKRect(90, 80, 116, 132), 13);
-        using var palm = RoundRect(new SKRect(32, 92, 118, 168), 26);
-        using var thumbFlat = RoundRect(new SKRect(4, 108, 56, 136), 14);
-        using var thumb = Transformed(thumbFlat, SKMatrix.CreateRotationDegrees(32, 52, 124));
-        using var hand = Union(index, middle, ring, palm, thumb);
-        using var cuff = RoundRect(new SKRect(30, 160, 120, 192), 9);
-        using var whole = Union(hand, cuff);
-        Shadow(c, whole, 5, 3, 0x48, 3);
-        using (var outline = Stroke(Ink, 8))
-        {
-            c.DrawPath(hand, outline);
-            c.DrawPath(cuff, outline);
-        }
-        using (var skin = FillVertical(hand.Bounds, White, new SKColor(0xFFE3E9F2)))
-            c.DrawPath(hand, skin);
-        using (var sleeve = FillVertical(cuff.Bounds, new SKColor(0xFF62CCFF), new SKColor(0xFF2E84F0)))
-            c.DrawPath(cuff, sleeve);
+        // The game's hand, moved so its fingertip sits in the ripples.
+        c.Save();
+        c.Translate(-10, 24);
+        HintSprites.DrawHand(c);
+        c.Restore();
     })
     { Pivot = [54f / 160f, 1f - 30f / 200f] };
 
