@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Engine.Core;
-using Tumblewise;
 using Tumblewise.Bot;
 
 namespace Tumblewise.Desktop;
@@ -122,9 +121,9 @@ public sealed class GameApp : IDesktopApp
             double game = World.Time.RealtimeSinceStartup;
             if (double.IsNaN(_gameStart)) _gameStart = game;
             double ahead = (game - _gameStart) / MaxSpeedUp - _wall.Elapsed.TotalSeconds;
-            #pragma warning disable RS0030 // headless start-up waits for the wall-clock back-end on purpose, a tenth of a second at most
+#pragma warning disable RS0030 // headless start-up waits for the wall-clock back-end on purpose, a tenth of a second at most
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.1)));
-            #pragma warning restore RS0030
+#pragma warning restore RS0030
         }
     }
 }

@@ -117,9 +117,9 @@ public static class Program
         }
         else
         {
-            #pragma warning disable RS0030 // a headless run starts its manual clock at the wall time, then owns it
+#pragma warning disable RS0030 // a headless run starts its manual clock at the wall time, then owns it
             manualClock = new ManualClockSource(DateTime.UtcNow);
-            #pragma warning restore RS0030
+#pragma warning restore RS0030
             // The window measures text with the real shaper; headless runs do too, so layouts agree.
             Engine.UI.TextMeasure.Measurer = new RaylibTextMeasurer();
         }

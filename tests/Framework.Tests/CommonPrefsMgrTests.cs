@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Common.GameCore;
-using Engine.Storage;
 
 namespace Framework.Tests;
 

@@ -1,10 +1,8 @@
 using System.Text;
-using Common.GameCore;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Resources;
-using Engine.Templates;
 using Engine.Time;
 using EngineResources = Engine.Resources.Resources;
 

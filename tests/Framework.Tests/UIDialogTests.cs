@@ -1,7 +1,6 @@
 using System.Numerics;
 using Common.GameCore;
 using Engine.Input;
-using Engine.UI;
 
 namespace Framework.Tests;
 

@@ -8,9 +8,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Templates;
 using Engine.Time;
-using Engine.UI;
 
 namespace Framework.Tests;
 

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Common.GameCore;
 using NetLayer.Tests.Support;
@@ -41,7 +40,11 @@ public sealed class ABTestCenterTests : IClassFixture<BackendFixture>
         var row = ServerTable.Row(3);
         var forged = new ABTestCenterWebApi(new ServerPrefixCfg
         {
-            key = 3, prefix = row.prefix, apiKey = row.apiKey, apiSecret = "not-the-secret", desKey = row.desKey,
+            key = 3,
+            prefix = row.prefix,
+            apiKey = row.apiKey,
+            apiSecret = "not-the-secret",
+            desKey = row.desKey,
         });
         var refused = forged.RequestABTest(845, [638]);
         Assert.True(rig.Until(() => !refused.IsPending));

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Common.GameCore;
 using Engine.Config;
 using NetLayer.Tests.Support;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Engine.Async;
 using NetLayer.Tests.Support;
 using static NetLayer.Tests.Support.FaultServer;
 

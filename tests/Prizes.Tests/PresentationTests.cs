@@ -1,5 +1,4 @@
 using System.Numerics;
-using Common.GameCore;
 using PrizeGame;
 
 namespace Prizes.Tests;

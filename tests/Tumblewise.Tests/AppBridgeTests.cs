@@ -1,6 +1,5 @@
 using Common.GameCore;
 using Engine.Diagnostics;
-using Tumblewise.Platform;
 
 namespace Tumblewise.Tests;
 

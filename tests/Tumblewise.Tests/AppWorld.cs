@@ -1,12 +1,9 @@
-using Common.GameCore;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Templates;
 using Engine.Time;
-using Tumblewise.Face;
 using Tumblewise.Platform;
 
 namespace Tumblewise.Tests;

@@ -1,7 +1,6 @@
 using Common.GameCore;
 using Engine.Core;
 using Engine.Diagnostics;
-using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 using PrizeGame;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Common.GameCore;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Input;
-using Engine.Rendering;
 using Tumblewise.UI;
 
 namespace Tumblewise.Tests;

@@ -1,10 +1,8 @@
-using Common.GameCore;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Storage;
 using Engine.Templates;
 using Engine.Time;
 

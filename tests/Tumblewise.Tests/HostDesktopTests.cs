@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Common.GameCore;
 using Engine.Config;
-using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Storage;
 using Tumblewise.Desktop;

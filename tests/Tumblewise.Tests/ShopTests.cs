@@ -2,7 +2,6 @@ using Common.GameCore;
 using Engine.Config;
 using Engine.Core;
 using Engine.UI;
-using TestSupport;
 using Tumblewise.Tables;
 using Tumblewise.UI;
 

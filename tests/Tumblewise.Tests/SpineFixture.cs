@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Common.GameCore;
 using Engine.Config;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -7,9 +6,6 @@ using Engine.Hosting;
 using Engine.Resources;
 using Engine.Storage;
 using Engine.Time;
-using Tumblewise.ABTest;
-using Tumblewise.Face;
-using Tumblewise.Tables;
 using EngineResources = Engine.Resources.Resources;
 
 namespace Tumblewise.Tests;

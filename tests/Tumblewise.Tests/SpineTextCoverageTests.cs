@@ -19,12 +19,31 @@ public sealed partial class SpineTextCoverageTests
     /// <summary>The message keys of every screen, with the number of arguments each is formatted with.</summary>
     private static readonly Dictionary<string, int> ScreenMessages = new()
     {
-        ["enter_account"] = 0, ["wait_loading"] = 1, ["wait_moment"] = 0, ["rate_thanks"] = 0,
-        ["btn_level"] = 0, ["Cash_not_enough"] = 0, ["task_des_main"] = 2, ["lucky_reward_des"] = 2,
-        ["time_cost"] = 1, ["no_think"] = 0, ["Continue"] = 0, ["Tap_chest"] = 0,
-        ["agree"] = 0, ["accumulating"] = 0, ["readycashout"] = 0, ["cash_out"] = 0,
-        ["approval_need"] = 0, ["processing"] = 0, ["task_des"] = 2, ["line_up"] = 1,
-        ["enter_filled"] = 0, ["enter_submit"] = 0, ["ok"] = 0, ["instructions"] = 0, ["instruction_des"] = 0,
+        ["enter_account"] = 0,
+        ["wait_loading"] = 1,
+        ["wait_moment"] = 0,
+        ["rate_thanks"] = 0,
+        ["btn_level"] = 0,
+        ["Cash_not_enough"] = 0,
+        ["task_des_main"] = 2,
+        ["lucky_reward_des"] = 2,
+        ["time_cost"] = 1,
+        ["no_think"] = 0,
+        ["Continue"] = 0,
+        ["Tap_chest"] = 0,
+        ["agree"] = 0,
+        ["accumulating"] = 0,
+        ["readycashout"] = 0,
+        ["cash_out"] = 0,
+        ["approval_need"] = 0,
+        ["processing"] = 0,
+        ["task_des"] = 2,
+        ["line_up"] = 1,
+        ["enter_filled"] = 0,
+        ["enter_submit"] = 0,
+        ["ok"] = 0,
+        ["instructions"] = 0,
+        ["instruction_des"] = 0,
     };
 
     /// <summary>The rank list's band texts, the rank panel's title, the player's own name and the get-more caption.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Common.GameCore;
 using Engine.Config;
-using Engine.Core;
 using Engine.Resources;
 using Engine.UI;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Common.GameCore;
-using Engine.Core;
 using Engine.Hosting;
 using Tumblewise.ABTest;
 using Tumblewise.UI;

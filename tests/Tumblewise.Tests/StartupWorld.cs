@@ -8,17 +8,11 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Storage;
-using Engine.Templates;
 using Engine.Time;
 using NetLayer;
-using PrizeGame;
-using Tumblewise.ABTest;
 using Tumblewise.Backend;
-using Tumblewise.Face;
 using Tumblewise.Platform;
 using Tumblewise.UI;
-using WithdrawComponent;
 
 namespace Tumblewise.Tests;
 

@@ -1,28 +1,5 @@
-using Common.GameCore;
-using Engine.Config;
 using Engine.Core;
-using Engine.Diagnostics;
-using Engine.Hosting;
-using Engine.Input;
-using Engine.Rendering;
-using Engine.Resources;
 using Engine.Storage;
-using Engine.Templates;
-using Engine.Time;
-using EngineResources = Engine.Resources.Resources;
-using NetLayer;
-using PrizeGame;
-using System.Diagnostics;
-using System.Net.Sockets;
-using System.Net;
-using System.Text.Json.Nodes;
-using Tumblewise.ABTest;
-using Tumblewise.Backend;
-using Tumblewise.Face;
-using Tumblewise.Platform;
-using Tumblewise.Tables;
-using Tumblewise.UI;
-using WithdrawComponent;
 
 namespace Tumblewise.Tests;
 

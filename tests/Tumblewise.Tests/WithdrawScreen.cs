@@ -2,7 +2,6 @@ using Common.GameCore;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
-using Tumblewise.UI;
 using WithdrawComponent;
 
 namespace Tumblewise.Tests;

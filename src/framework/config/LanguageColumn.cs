@@ -24,17 +24,17 @@ public static class LanguageColumn
         string? russian,
         string? thai,
         bool chineseReadsSimplified = true) => (language switch
-    {
-        SystemLanguage.Chinese when chineseReadsSimplified => simplifiedChinese,
-        SystemLanguage.ChineseSimplified => simplifiedChinese,
-        SystemLanguage.ChineseTraditional => traditionalChinese,
-        SystemLanguage.German => german,
-        SystemLanguage.French => french,
-        SystemLanguage.Spanish => spanish,
-        SystemLanguage.Portuguese => portuguese,
-        SystemLanguage.Japanese => japanese,
-        SystemLanguage.Russian => russian,
-        SystemLanguage.Thai => thai,
-        _ => fallback,
-    }) ?? "";
+        {
+            SystemLanguage.Chinese when chineseReadsSimplified => simplifiedChinese,
+            SystemLanguage.ChineseSimplified => simplifiedChinese,
+            SystemLanguage.ChineseTraditional => traditionalChinese,
+            SystemLanguage.German => german,
+            SystemLanguage.French => french,
+            SystemLanguage.Spanish => spanish,
+            SystemLanguage.Portuguese => portuguese,
+            SystemLanguage.Japanese => japanese,
+            SystemLanguage.Russian => russian,
+            SystemLanguage.Thai => thai,
+            _ => fallback,
+        }) ?? "";
 }

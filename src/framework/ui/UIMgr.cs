@@ -102,9 +102,16 @@ public sealed class UIMgr : Behaviour
         }
         var mgr = new UIMgr
         {
-            GroundCanvas = layers[0], InGameCanvas = layers[1], MainCanvas = layers[2], SubDialogCanvas = layers[3],
-            MiddleCanvas = layers[4], DialogCanvas = layers[5], GuideCanvas = layers[6], TransitionCanvas = layers[7],
-            OtherCanvas = layers[8], ToastCanvas = layers[9],
+            GroundCanvas = layers[0],
+            InGameCanvas = layers[1],
+            MainCanvas = layers[2],
+            SubDialogCanvas = layers[3],
+            MiddleCanvas = layers[4],
+            DialogCanvas = layers[5],
+            GuideCanvas = layers[6],
+            TransitionCanvas = layers[7],
+            OtherCanvas = layers[8],
+            ToastCanvas = layers[9],
             mat_Default = new Material("UIDefault", Color.White) { Unlit = true, Transparent = true },
             mat_Grey = new Material("UIGrey", Color.Grey) { Unlit = true, Transparent = true },
             mat_Shadow = new Material("UIShadow", new Color(0, 0, 0, 0.5f)) { Unlit = true, Transparent = true },

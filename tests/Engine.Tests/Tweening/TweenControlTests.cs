@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Tests.Async;
-using Engine.Tests.Core;
 using Engine.Tweening;
 using Engine.UI;
 

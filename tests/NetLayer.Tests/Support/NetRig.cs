@@ -1,12 +1,10 @@
 using System.Diagnostics;
-using Common.GameCore;
 using Engine.Config;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Storage;
 using Engine.Time;
-using Tumblewise;
 
 namespace NetLayer.Tests.Support;
 

@@ -11,7 +11,7 @@ public static class RenderCheckProcess
         get
         {
             var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Debug";
-            return Path.Combine(GameProcess.RepoRoot, "src", "engine.raylib", "Samples", "RenderCheck", "bin", config, "net10.0", "RenderCheck.dll");
+            return Path.Combine(GameProcess.RepoRoot, "tools", "render-check", "bin", config, "net10.0", "RenderCheck.dll");
         }
     }
 

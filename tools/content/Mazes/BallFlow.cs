@@ -18,23 +18,23 @@ public readonly record struct BallFlow(int Plain, int Divided, int Peak, bool St
         switch (kind)
         {
             case GateKind.Multiply:
-            {
-                // Each processed ball adds n; the gate closes once it has taken the whole clump.
-                int plain = Plain + Total * Math.Max(0, n);
-                return this with { Plain = plain, Peak = Math.Max(Peak, plain + Divided) };
-            }
+                {
+                    // Each processed ball adds n; the gate closes once it has taken the whole clump.
+                    int plain = Plain + Total * Math.Max(0, n);
+                    return this with { Plain = plain, Peak = Math.Max(Peak, plain + Divided) };
+                }
             case GateKind.Subtract:
-            {
-                int take = Math.Min(Math.Max(0, n), Total);
-                int fromPlain = Math.Min(take, Plain);
-                return this with { Plain = Plain - fromPlain, Divided = Divided - (take - fromPlain) };
-            }
+                {
+                    int take = Math.Min(Math.Max(0, n), Total);
+                    int fromPlain = Math.Min(take, Plain);
+                    return this with { Plain = Plain - fromPlain, Divided = Divided - (take - fromPlain) };
+                }
             default:
-            {
-                // Of every n undivided balls the n-th passes; divided ones pass untouched.
-                int survivors = n <= 1 ? Plain : Plain / n;
-                return this with { Plain = 0, Divided = Divided + survivors };
-            }
+                {
+                    // Of every n undivided balls the n-th passes; divided ones pass untouched.
+                    int survivors = n <= 1 ? Plain : Plain / n;
+                    return this with { Plain = 0, Divided = Divided + survivors };
+                }
         }
     }
 

@@ -94,7 +94,8 @@ public static class MazeCurve
             case 9:
                 return ZigZag(name, p, "zig-zag: tilt a little left or right, then the balls run to the middle", new ZigZagRecipe
                 {
-                    Left = ZigZagWay.Of(GateKind.Multiply, 3), Right = ZigZagWay.Of(GateKind.Subtract, 3),
+                    Left = ZigZagWay.Of(GateKind.Multiply, 3),
+                    Right = ZigZagWay.Of(GateKind.Subtract, 3),
                     Exit = ZigZagWay.Of(GateKind.Multiply, 2),
                 });
             case 10:
@@ -108,7 +109,8 @@ public static class MazeCurve
             case 12:
                 return ZigZag(name, p, "a lock in the zig-zag: bring enough balls to open it", new ZigZagRecipe
                 {
-                    Left = ZigZagWay.Of(GateKind.Multiply, 2), Right = ZigZagWay.Of(GateKind.Multiply, 4),
+                    Left = ZigZagWay.Of(GateKind.Multiply, 2),
+                    Right = ZigZagWay.Of(GateKind.Multiply, 4),
                     Middle = ZigZagWay.Locked(12),
                     Exit = ZigZagWay.Of(GateKind.Multiply, 2),
                 });
@@ -128,7 +130,8 @@ public static class MazeCurve
             case 16:
                 return ZigZag(name, p, "mind the order: a multiplier after a gate beats one before it", new ZigZagRecipe
                 {
-                    Left = ZigZagWay.Of(GateKind.Subtract, 2), Right = ZigZagWay.Of(GateKind.Multiply, 4),
+                    Left = ZigZagWay.Of(GateKind.Subtract, 2),
+                    Right = ZigZagWay.Of(GateKind.Multiply, 4),
                     Middle = ZigZagWay.Of(GateKind.Subtract, 5),
                     Exit = ZigZagWay.Of(GateKind.Multiply, 3),
                 });

@@ -1,4 +1,3 @@
-using Common;
 using Common.GameCore;
 using Engine.Async;
 using Engine.Diagnostics;

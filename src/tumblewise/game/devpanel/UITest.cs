@@ -6,7 +6,6 @@ using Engine.UI;
 using PrizeGame;
 using Tumblewise.ABTest;
 using Tumblewise.Face;
-using WithdrawComponent;
 
 namespace Tumblewise.UI;
 

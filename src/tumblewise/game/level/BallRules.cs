@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Tumblewise;
 
 /// <summary>What the gates share about balls: the tag, and how a gate takes one out of the level.</summary>
-internal static class BallRules
+public static class BallRules
 {
     public const string Tag = "Ball";
 

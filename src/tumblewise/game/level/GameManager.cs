@@ -6,7 +6,6 @@ using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Routines;
-using Tumblewise.Platform;
 using Tumblewise.UI;
 
 namespace Tumblewise;

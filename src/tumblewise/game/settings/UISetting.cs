@@ -1,5 +1,4 @@
 using Common.GameCore;
-using Engine.Core;
 using Engine.UI;
 using Tumblewise.Platform;
 using Tumblewise.Tables;

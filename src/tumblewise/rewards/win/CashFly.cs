@@ -1,6 +1,5 @@
 using Common.GameCore;
 using Engine.Core;
-using Engine.UI;
 
 namespace Tumblewise.UI;
 

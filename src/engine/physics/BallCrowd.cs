@@ -1,0 +1,1366 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The balls of one space, simulated apart from the library: plain structs in arrays, a grid
+/// rebuilt by counting sort each step, one contact list solved the way the library solves its
+/// contacts (warm-started sequential impulses, then position passes, with its tolerances), and no
+/// islands: the crowd sleeps as one. Everything else in the space (walls, kinematic parts,
+/// non-ball bodies) stays in the library's world and meets the balls here as obstacles; a
+/// dynamic obstacle takes the balls' impulses back. Work is split over cores only where each
+/// piece writes its own slots, so a run does the same arithmetic in the same order every time.
+/// </summary>
+internal sealed class BallCrowd
+{
+    // The library's tolerances, so balls behave as they did when it simulated them.
+    private const float LinearSlop = 0.005f;
+    private const float Baumgarte = 0.2f;
+    private const float MaxLinearCorrection = 0.2f;
+    private const float VelocityThreshold = 1f;
+    private const float MaxTranslation = 2f;
+    private const float MaxRotation = 0.5f * MathF.PI;
+    private const float TimeToSleep = 0.5f;
+    private const float LinearSleepTolerance = 0.01f;
+    private const float AngularSleepTolerance = 2f / 180f * MathF.PI;
+    private const float ObstacleCell = 4f;
+    private const int WarmSlots = 8;
+    // The contact search is split over cores from this many balls (each slice writes its own list).
+    private const int ParallelMin = 3000;
+
+    private struct Ball
+    {
+        public Vector2 P, V, Force;
+        public float W, Torque, Angle, Cos, Sin;
+        public float R, InvMass, InvInertia, Mass, Friction, Restitution, LinearDamping, AngularDamping, GravityScale;
+        public float MaxSpeed, LimitLength;
+        public float SleepTime;
+        public int Id, Category, Mask;
+        public bool Awake, CanSleep, LimitSpeed, Reports;
+    }
+
+    private struct Obstacle
+    {
+        public Shape Shape;
+        public int Child;
+        public ATransform Xf;
+        public Vector2 V, Center;
+        public Vector2 Lo, Hi;
+        public int Body, Category, Mask;
+        public long Key;
+        public float Friction, Restitution;
+        public bool Sensor, Moving, Reports;
+        public Collider? Collider;
+    }
+
+    private struct ObstacleBody
+    {
+        public Body Body;
+        public Vector2 V, V0;
+        public float W, W0;
+        public bool Dynamic;
+    }
+
+    private struct Contact
+    {
+        public int A, B;            // B is a ball; A a ball, or an obstacle when Obstacle ≥ 0
+        public int SA, SB;          // slots among the solver bodies: grid ranks of balls, obstacle bodies after them
+        public int Obstacle;
+        public Vector2 N, RA, RB, Surface;
+        public float Friction, Bias, NormalMass, TangentMass, Ni, Ti;
+        public long Key;
+    }
+
+    private struct Warm
+    {
+        public long Key;
+        public float Ni, Ti;
+    }
+
+    /// <summary>A touching pair that someone listens to, or a ball inside a trigger.</summary>
+    public struct Hit
+    {
+        public Collider A, B;
+        public bool Trigger;
+        public Vector2 Point, Normal, VelocityA, VelocityB;
+    }
+
+    private readonly SpaceSim _sim;
+    private Ball[] _balls = new Ball[64];
+    private PhysicsBody[] _bodies = new PhysicsBody[64];
+    private int _count;
+
+    private Warm[] _warm = new Warm[64 * WarmSlots];
+    private Warm[] _warmNext = new Warm[64 * WarmSlots];
+    private byte[] _warmCount = new byte[64];
+    private byte[] _warmNextCount = new byte[64];
+
+    // Grid of balls: cell of each ball, then balls sorted by cell.
+    private int[] _cellOf = new int[64];
+    private int[] _order = new int[64];
+    private int[] _cellStart = new int[1];
+    private int _cols, _rows;
+    private float _cellSize, _invCell;
+    private Vector2 _origin;
+
+    private Obstacle[] _obstacles = new Obstacle[16];
+    private int _obstacleCount;
+    private ObstacleBody[] _obstacleBodies = new ObstacleBody[16];
+    private int _obstacleBodyCount;
+    private readonly Dictionary<Body, int> _obstacleBodyIndex = new();
+    private int[] _obstacleCellStart = new int[1];
+    private int[] _obstacleCells = new int[16];
+    private int _obstacleCols, _obstacleRows;
+    private Vector2 _obstacleOrigin;
+    private float _obstacleCellSize = ObstacleCell;
+    private int[] _obstacleFill = new int[1];
+    private int[] _fill = new int[1];
+
+    private Contact[] _contacts = new Contact[256];
+    private int _contactCount;
+    private Chunk[] _chunks = Array.Empty<Chunk>();
+    private readonly List<Hit> _hits = new();
+    private readonly List<(int Ball, int Obstacle)> _touches = new();
+    private readonly List<Contact> _resting = new();
+
+    public BallCrowd(SpaceSim sim) => _sim = sim;
+
+    public int Count => _count;
+
+    public List<Hit> Hits => _hits;
+
+    // ---- membership -----------------------------------------------------------------------------
+
+    /// <summary>True for a dynamic body with one solid circle at its origin: the crowd can simulate it.</summary>
+    public static bool Fits(PhysicsBody pb)
+    {
+        if (pb.Rigidbody is not { } rb || rb.Kind != BodyKind.Dynamic || !rb.Simulated || rb.IsBullet) return false;
+        if (pb.Colliders.Count != 1) return false;
+        var c = pb.Colliders[0];
+        if (c.IsTrigger || c.Fixtures.Count != 1) return false;
+        return c.Fixtures[0].Shape is CircleShape circle && circle.Position.X == 0f && circle.Position.Y == 0f;
+    }
+
+    public void Add(PhysicsBody pb, AVector2 p, float angle, AVector2 v, float w, bool awake)
+    {
+        if (_count == _balls.Length) Grow(_count * 2);
+        int i = _count++;
+        _bodies[i] = pb;
+        pb.Crowd = this;
+        pb.CrowdIndex = i;
+        _balls[i] = new Ball
+        {
+            P = new Vector2(p.X, p.Y),
+            V = new Vector2(v.X, v.Y),
+            W = w,
+            Angle = angle,
+            Cos = MathF.Cos(angle),
+            Sin = MathF.Sin(angle),
+            Id = pb.Serial,
+            Awake = awake,
+        };
+        _warmCount[i] = 0;
+        Refresh(pb);
+    }
+
+    public void Remove(PhysicsBody pb)
+    {
+        int i = pb.CrowdIndex;
+        if (pb.Crowd != this || i < 0 || i >= _count || _bodies[i] != pb) return;
+        int last = --_count;
+        if (i != last)
+        {
+            _balls[i] = _balls[last];
+            _bodies[i] = _bodies[last];
+            _bodies[i].CrowdIndex = i;
+            Array.Copy(_warm, last * WarmSlots, _warm, i * WarmSlots, WarmSlots);
+            _warmCount[i] = _warmCount[last];
+        }
+        _bodies[last] = null!;
+        pb.Crowd = null;
+        pb.CrowdIndex = -1;
+        WakeAll();
+    }
+
+    /// <summary>Takes in the body's mass, size, material and flags after one of them changed.</summary>
+    public void Refresh(PhysicsBody pb)
+    {
+        ref var b = ref _balls[pb.CrowdIndex];
+        var body = pb.Body;
+        var rb = pb.Rigidbody!;
+        var c = pb.Colliders[0];
+        var f = c.Fixtures[0];
+        b.R = f.Shape.Radius;
+        b.Mass = body.Mass > 0f ? body.Mass : 1f;
+        b.InvMass = 1f / b.Mass;
+        b.InvInertia = body.FixedRotation || body.Inertia <= 0f ? 0f : 1f / body.Inertia;
+        b.Friction = f.Friction;
+        b.Restitution = f.Restitution;
+        b.LinearDamping = body.LinearDamping;
+        b.AngularDamping = body.AngularDamping;
+        b.GravityScale = rb.GravityScale;
+        b.LimitSpeed = rb.LimitSpeed;
+        b.MaxSpeed = rb.MaxSpeed;
+        b.LimitLength = pb.SpeedLimitLength;
+        b.CanSleep = body.SleepingAllowed;
+        b.Category = (int)f.CollisionCategories;
+        b.Mask = (int)f.CollidesWith;
+        if (!b.CanSleep) b.Awake = true;
+    }
+
+    public void SetReports(int i, bool reports) => _balls[i].Reports = reports;
+
+    // ---- state the body's accessors read and write ----------------------------------------------
+
+    public AVector2 Position(int i) => new(_balls[i].P.X, _balls[i].P.Y);
+
+    public float Angle(int i) => _balls[i].Angle;
+
+    public AVector2 Velocity(int i) => new(_balls[i].V.X, _balls[i].V.Y);
+
+    public void SetVelocity(int i, AVector2 v)
+    {
+        ref var b = ref _balls[i];
+        b.V = new Vector2(v.X, v.Y);
+        if (b.V != Vector2.Zero) Wake(ref b);
+    }
+
+    public float Spin(int i) => _balls[i].W;
+
+    public void SetSpin(int i, float w)
+    {
+        ref var b = ref _balls[i];
+        b.W = b.InvInertia > 0f ? w : 0f;
+        if (w != 0f) Wake(ref b);
+    }
+
+    public float Mass(int i) => _balls[i].Mass;
+
+    public float Inertia(int i) => _balls[i].InvInertia > 0f ? 1f / _balls[i].InvInertia : 0f;
+
+    public bool IsAwake(int i) => _balls[i].Awake;
+
+    public void SetAwake(int i, bool awake)
+    {
+        ref var b = ref _balls[i];
+        if (awake) Wake(ref b);
+        else
+        {
+            b.Awake = false;
+            b.V = Vector2.Zero;
+            b.W = 0f;
+            b.Force = Vector2.Zero;
+            b.Torque = 0f;
+            b.SleepTime = 0f;
+        }
+    }
+
+    public void ApplyForce(int i, AVector2 f)
+    {
+        ref var b = ref _balls[i];
+        b.Force += new Vector2(f.X, f.Y);
+        Wake(ref b);
+    }
+
+    public void ApplyImpulse(int i, AVector2 impulse)
+    {
+        ref var b = ref _balls[i];
+        b.V += new Vector2(impulse.X, impulse.Y) * b.InvMass;
+        Wake(ref b);
+    }
+
+    public void ApplyTorque(int i, float t)
+    {
+        ref var b = ref _balls[i];
+        b.Torque += t;
+        Wake(ref b);
+    }
+
+    public void ApplyAngularImpulse(int i, float impulse)
+    {
+        ref var b = ref _balls[i];
+        b.W += impulse * b.InvInertia;
+        Wake(ref b);
+    }
+
+    /// <summary>Places a ball (game code moved it).</summary>
+    public void Teleport(int i, AVector2 p, float angle)
+    {
+        ref var b = ref _balls[i];
+        b.P = new Vector2(p.X, p.Y);
+        b.Angle = angle;
+        b.Cos = MathF.Cos(angle);
+        b.Sin = MathF.Sin(angle);
+        _warmCount[i] = 0;
+        Wake(ref b);
+    }
+
+    public void WakeAll()
+    {
+        for (int i = 0; i < _count; i++) Wake(ref _balls[i]);
+    }
+
+    private static void Wake(ref Ball b)
+    {
+        b.Awake = true;
+        b.SleepTime = 0f;
+    }
+
+    /// <summary>Pose for writing back: position, angle and its cosine and sine.</summary>
+    public void Pose(int i, out Vector2 p, out float angle, out float cos, out float sin)
+    {
+        ref var b = ref _balls[i];
+        p = b.P;
+        angle = b.Angle;
+        cos = b.Cos;
+        sin = b.Sin;
+    }
+
+    // ---- the step -------------------------------------------------------------------------------
+
+    public void Step(float dt, AVector2 gravity, float speedLimitFactor, int velocityIterations, int positionIterations)
+    {
+        _hits.Clear();
+        _touches.Clear();
+        _resting.Clear();
+        CollectObstacles();
+        if (_count == 0) return;
+        var g = new Vector2(gravity.X, gravity.Y);
+        float invDt = 1f / dt;
+
+        // Velocities: gravity, forces, damping; the speed limit first, as it was applied before the library's step.
+        for (int i = 0; i < _count; i++)
+        {
+            ref var b = ref _balls[i];
+            if (!b.Awake) continue;
+            if (b.LimitSpeed)
+            {
+                float cap = b.MaxSpeed > 0f ? b.MaxSpeed * _sim.Scale : b.LimitLength * speedLimitFactor * invDt;
+                float sq = b.V.LengthSquared();
+                if (cap > 0f && sq > cap * cap) b.V *= cap / MathF.Sqrt(sq);
+            }
+            b.V += dt * (b.GravityScale * g + b.InvMass * b.Force);
+            b.W += dt * b.InvInertia * b.Torque;
+            b.V *= 1f / (1f + dt * b.LinearDamping);
+            b.W *= 1f / (1f + dt * b.AngularDamping);
+            b.Force = Vector2.Zero;
+            b.Torque = 0f;
+        }
+
+        BuildGrid();
+        FindContacts();
+        LoadSolver();
+        LoadRows();
+        WarmStart();
+        for (int it = 0; it < velocityIterations; it++) SolveVelocities();
+        StoreRows();
+        StoreSolver();
+        StoreImpulses();
+        Integrate(dt);
+        LoadPositions();
+        for (int it = 0; it < positionIterations; it++)
+            if (SolvePositions()) break;
+        StorePositions();
+        ReturnObstacleVelocities();
+        Sleep(dt);
+    }
+
+    // ---- obstacles ------------------------------------------------------------------------------
+
+    private void CollectObstacles()
+    {
+        _obstacleCount = 0;
+        _obstacleBodyCount = 0;
+        _obstacleBodyIndex.Clear();
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        AWorld world = _sim.World;
+        foreach (var body in world.BodyList)
+        {
+            if (!body.Enabled || body.FixtureList.Count == 0) continue;
+            body.GetTransform(out var xf);
+            int bodyIndex = -1;
+            bool moving = body.BodyType != BodyType.Static;
+            foreach (var f in body.FixtureList)
+            {
+                var shape = f.Shape;
+                for (int child = 0; child < shape.ChildCount; child++)
+                {
+                    if (bodyIndex < 0) bodyIndex = ObstacleBodyOf(body);
+                    if (_obstacleCount == _obstacles.Length) Array.Resize(ref _obstacles, _obstacleCount * 2);
+                    shape.ComputeAABB(out var box, ref xf, child);
+                    // The library's boxes of edges leave out their skin; a resting ball sits inside it.
+                    float pad = shape.Radius + LinearSlop;
+                    var collider = f.Tag as Collider;
+                    ref var o = ref _obstacles[_obstacleCount++];
+                    var w = body.WorldCenter;
+                    o = new Obstacle
+                    {
+                        Shape = shape,
+                        Child = child,
+                        Xf = xf,
+                        Lo = new Vector2(box.LowerBound.X - pad, box.LowerBound.Y - pad),
+                        Hi = new Vector2(box.UpperBound.X + pad, box.UpperBound.Y + pad),
+                        Body = bodyIndex,
+                        Center = new Vector2(w.X, w.Y),
+                        Category = (int)f.CollisionCategories,
+                        Mask = (int)f.CollidesWith,
+                        Key = ((long)(collider?.Id ?? 0) << 32) | ((long)(collider?.Fixtures.IndexOf(f) ?? 0) << 20) | (uint)child,
+                        Friction = f.Friction,
+                        Restitution = f.Restitution,
+                        Sensor = f.IsSensor,
+                        Moving = moving,
+                        Collider = collider,
+                        Reports = collider?.ReportsCollisions ?? false,
+                    };
+                    lo = Vector2.Min(lo, o.Lo);
+                    hi = Vector2.Max(hi, o.Hi);
+                }
+            }
+        }
+        BinObstacles(lo, hi);
+    }
+
+    private int ObstacleBodyOf(Body body)
+    {
+        if (_obstacleBodyIndex.TryGetValue(body, out int k)) return k;
+        if (_obstacleBodyCount == _obstacleBodies.Length) Array.Resize(ref _obstacleBodies, _obstacleBodyCount * 2);
+        k = _obstacleBodyCount++;
+        var v = body.LinearVelocity;
+        bool dynamic = body.BodyType == BodyType.Dynamic;
+        _obstacleBodies[k] = new ObstacleBody
+        {
+            Body = body,
+            V = new Vector2(v.X, v.Y),
+            V0 = new Vector2(v.X, v.Y),
+            W = body.AngularVelocity,
+            W0 = body.AngularVelocity,
+            Dynamic = dynamic,
+        };
+        _obstacleBodyIndex[body] = k;
+        return k;
+    }
+
+    private void BinObstacles(Vector2 lo, Vector2 hi)
+    {
+        if (_obstacleCount == 0) { _obstacleCols = _obstacleRows = 0; return; }
+        _obstacleOrigin = lo;
+        float cell = ObstacleCell;
+        var span = hi - lo;
+        // A few far-flung shapes widen the cells rather than the table.
+        while ((span.X / cell + 1) * (span.Y / cell + 1) > 65536) cell *= 2f;
+        _obstacleCellSize = cell;
+        _obstacleCols = (int)(span.X / cell) + 1;
+        _obstacleRows = (int)(span.Y / cell) + 1;
+        int cells = _obstacleCols * _obstacleRows;
+        if (_obstacleCellStart.Length < cells + 1) _obstacleCellStart = new int[cells + 1];
+        else Array.Clear(_obstacleCellStart, 0, cells + 1);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int k = 0; k < _obstacleCount; k++)
+            {
+                ObstacleRange(_obstacles[k].Lo, _obstacles[k].Hi, out int x0, out int y0, out int x1, out int y1);
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int c = y * _obstacleCols + x;
+                        if (pass == 0) _obstacleCellStart[c + 1]++;
+                        else _obstacleCells[_obstacleFill[c]++] = k;
+                    }
+            }
+            if (pass == 0)
+            {
+                for (int c = 0; c < cells; c++) _obstacleCellStart[c + 1] += _obstacleCellStart[c];
+                int total = _obstacleCellStart[cells];
+                if (_obstacleCells.Length < total) _obstacleCells = new int[Math.Max(total, _obstacleCells.Length * 2)];
+                if (_obstacleFill.Length < cells) _obstacleFill = new int[cells];
+                Array.Copy(_obstacleCellStart, _obstacleFill, cells);
+            }
+        }
+    }
+
+    private void ObstacleRange(Vector2 lo, Vector2 hi, out int x0, out int y0, out int x1, out int y1)
+    {
+        float inv = 1f / _obstacleCellSize;
+        x0 = ClampCell((lo.X - _obstacleOrigin.X) * inv, _obstacleCols);
+        y0 = ClampCell((lo.Y - _obstacleOrigin.Y) * inv, _obstacleRows);
+        x1 = ClampCell((hi.X - _obstacleOrigin.X) * inv, _obstacleCols);
+        y1 = ClampCell((hi.Y - _obstacleOrigin.Y) * inv, _obstacleRows);
+    }
+
+    private static int ClampCell(float v, int n)
+    {
+        if (!(v > 0f)) return 0;
+        return v >= n - 1 ? n - 1 : (int)v;
+    }
+
+    // ---- grid and contacts ----------------------------------------------------------------------
+
+    private void BuildGrid()
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        float maxR = 0f;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var b = ref _balls[i];
+            lo = Vector2.Min(lo, b.P);
+            hi = Vector2.Max(hi, b.P);
+            if (b.R > maxR) maxR = b.R;
+        }
+        float cell = Math.Max(2f * maxR, 1e-3f) * 1.01f;
+        var span = hi - lo;
+        if (!float.IsFinite(span.X) || !float.IsFinite(span.Y)) span = Vector2.Zero;
+        long limit = Math.Max(4096, 4L * _count);
+        while ((long)(span.X / cell + 1) * (long)(span.Y / cell + 1) > limit) cell *= 2f;
+        _cellSize = cell;
+        _invCell = 1f / cell;
+        _origin = lo;
+        _cols = (int)(span.X * _invCell) + 1;
+        _rows = (int)(span.Y * _invCell) + 1;
+        int cells = _cols * _rows;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+        else Array.Clear(_cellStart, 0, cells + 1);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var b = ref _balls[i];
+            int cx = ClampCell((b.P.X - lo.X) * _invCell, _cols);
+            int cy = ClampCell((b.P.Y - lo.Y) * _invCell, _rows);
+            int c = cy * _cols + cx;
+            _cellOf[i] = c;
+            _cellStart[c + 1]++;
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        if (_fill.Length < cells) _fill = new int[cells];
+        Array.Copy(_cellStart, _fill, cells);
+        for (int i = 0; i < _count; i++) _order[_fill[_cellOf[i]]++] = i;
+        // What the contact search reads, packed in grid order: neighbours in space are neighbours in memory.
+        if (_probes.Length < _count) _probes = new Probe[_balls.Length];
+        for (int r = 0; r < _count; r++)
+        {
+            int i = _order[r];
+            ref var b = ref _balls[i];
+            _probes[r] = new Probe
+            {
+                P = b.P,
+                R = b.R,
+                Category = b.Category,
+                Mask = b.Mask,
+                Friction = b.Friction,
+                Restitution = b.Restitution,
+                Id = b.Id,
+                Cell = _cellOf[i],
+                Awake = b.Awake,
+                Reports = b.Reports,
+            };
+        }
+    }
+
+    private struct Probe
+    {
+        public Vector2 P;
+        public float R, Friction, Restitution;
+        public int Category, Mask, Id, Cell;
+        public bool Awake, Reports;
+    }
+
+    private Probe[] _probes = new Probe[64];
+
+    /// <summary>Work of one slice of the sorted balls: its contacts and hits, joined in slice order.</summary>
+    private sealed class Chunk
+    {
+        public Contact[] Contacts = new Contact[256];
+        public int Count;
+        // Touches between sleepers that someone listens to: reported, not solved.
+        public readonly List<Contact> Resting = new();
+        public readonly List<(int Ball, int Obstacle)> Touches = new();
+        public int[] Stamp = new int[16];
+        public int StampValue;
+        public readonly List<int> Wakes = new();
+
+        public void Add(in Contact c)
+        {
+            if (Count == Contacts.Length) Array.Resize(ref Contacts, Count * 2);
+            Contacts[Count++] = c;
+        }
+    }
+
+    private void FindContacts()
+    {
+        int chunks = _count >= ParallelMin ? Math.Clamp(Environment.ProcessorCount, 1, 16) : 1;
+        if (_chunks.Length < chunks)
+        {
+            Array.Resize(ref _chunks, chunks);
+            for (int k = 0; k < chunks; k++) _chunks[k] ??= new Chunk();
+        }
+        int per = (_count + chunks - 1) / chunks;
+        void Run(int k)
+        {
+            var chunk = _chunks[k];
+            chunk.Count = 0;
+            chunk.Touches.Clear();
+            chunk.Wakes.Clear();
+            chunk.Resting.Clear();
+            if (chunk.Stamp.Length < _obstacleCount) chunk.Stamp = new int[Math.Max(_obstacleCount, chunk.Stamp.Length * 2)];
+            int lo = k * per, hi = Math.Min(_count, lo + per);
+            for (int r = lo; r < hi; r++) Around(r, chunk);
+        }
+        if (chunks == 1) Run(0);
+        else Parallel.For(0, chunks, Run);
+
+        _contactCount = 0;
+        for (int k = 0; k < chunks; k++)
+        {
+            var chunk = _chunks[k];
+            if (_contactCount + chunk.Count > _contacts.Length) Array.Resize(ref _contacts, Math.Max(_contacts.Length * 2, _contactCount + chunk.Count));
+            Array.Copy(chunk.Contacts, 0, _contacts, _contactCount, chunk.Count);
+            _contactCount += chunk.Count;
+            _touches.AddRange(chunk.Touches);
+            _resting.AddRange(chunk.Resting);
+            foreach (int i in chunk.Wakes) Wake(ref _balls[i]);
+        }
+        for (int k = 0; k < _contactCount; k++) Prepare(ref _contacts[k]);
+        CollectHits();
+    }
+
+    /// <summary>Contacts of the ball of grid rank <paramref name="r"/> with the balls after it in the grid and with obstacles.</summary>
+    private void Around(int r, Chunk chunk)
+    {
+        ref var b = ref _probes[r];
+        int i = _order[r];
+        int c = b.Cell;
+        int cx = c % _cols, cy = c / _cols;
+        // Each pair once: this cell (balls sorted after this one) and four of the eight neighbours.
+        for (int n = 0; n < 5; n++)
+        {
+            int x = cx + (n switch { 1 => 1, 2 => -1, 3 => 0, 4 => 1, _ => 0 });
+            int y = cy + (n switch { 0 => 0, 1 => 0, _ => 1 });
+            if (x < 0 || x >= _cols || y >= _rows) continue;
+            int cell = y * _cols + x;
+            int start = _cellStart[cell], end = _cellStart[cell + 1];
+            for (int s = start; s < end; s++)
+            {
+                if (n == 0 && s <= r) continue;
+                int j = _order[s];
+                ref var o = ref _probes[s];
+                bool resting = !b.Awake && !o.Awake;
+                if (resting && !b.Reports && !o.Reports) continue;
+                if ((b.Category & o.Mask) == 0 || (o.Category & b.Mask) == 0) continue;
+                var d = b.P - o.P;
+                float rr = b.R + o.R;
+                float sq = d.LengthSquared();
+                if (sq > rr * rr) continue;
+                if (resting)
+                {
+                    float gap = MathF.Sqrt(sq);
+                    chunk.Resting.Add(new Contact { A = j, B = i, SA = s, SB = r, Obstacle = -1, N = gap > 1e-6f ? d / gap : Vector2.UnitY });
+                    continue;
+                }
+                if (!b.Awake) chunk.Wakes.Add(i);
+                if (!o.Awake) chunk.Wakes.Add(j);
+                float dist = MathF.Sqrt(sq);
+                var normal = dist > 1e-6f ? d / dist : Vector2.UnitY;
+                // The pair: the other ball is A, this one B, the normal from A to B.
+                chunk.Add(new Contact
+                {
+                    A = j,
+                    B = i,
+                    SA = s,
+                    SB = r,
+                    Obstacle = -1,
+                    N = normal,
+                    RA = normal * (o.R + 0.5f * (dist - rr)),
+                    RB = -normal * (b.R + 0.5f * (dist - rr)),
+                    Friction = MathF.Sqrt(b.Friction * o.Friction),
+                    Bias = Math.Max(b.Restitution, o.Restitution),
+                    Key = BallKey(b.Id, o.Id),
+                });
+            }
+        }
+        if (_obstacleCols == 0) return;
+
+        if (++chunk.StampValue == int.MaxValue) { Array.Clear(chunk.Stamp); chunk.StampValue = 1; }
+        var reach = new Vector2(b.R);
+        ObstacleRange(b.P - reach, b.P + reach, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = y * _obstacleCols + x;
+                for (int s = _obstacleCellStart[cell], end = _obstacleCellStart[cell + 1]; s < end; s++)
+                {
+                    int k = _obstacleCells[s];
+                    if (chunk.Stamp[k] == chunk.StampValue) continue;
+                    chunk.Stamp[k] = chunk.StampValue;
+                    ref var ob = ref _obstacles[k];
+                    if (b.P.X + b.R < ob.Lo.X || b.P.X - b.R > ob.Hi.X || b.P.Y + b.R < ob.Lo.Y || b.P.Y - b.R > ob.Hi.Y) continue;
+                    if ((b.Category & ob.Mask) == 0 || (ob.Category & b.Mask) == 0) continue;
+                    if (!Touch(ref ob, b.P, b.R, out var normal, out float sep)) continue;
+                    if (ob.Sensor)
+                    {
+                        chunk.Touches.Add((i, k));
+                        continue;
+                    }
+                    if (!b.Awake)
+                    {
+                        ref var body = ref _obstacleBodies[ob.Body];
+                        if (!ob.Moving || (body.V0 == Vector2.Zero && body.W0 == 0f && !(body.Dynamic && body.Body.Awake)))
+                        {
+                            if (b.Reports || ob.Reports) chunk.Resting.Add(new Contact { A = k, B = i, SB = r, Obstacle = k, N = normal });
+                            continue;
+                        }
+                        chunk.Wakes.Add(i);
+                    }
+                    var surface = b.P - normal * (b.R + sep);
+                    chunk.Add(new Contact
+                    {
+                        A = k,
+                        B = i,
+                        SB = r,
+                        Obstacle = k,
+                        N = normal,
+                        RA = surface - ob.Center,
+                        RB = -normal * (b.R + 0.5f * sep),
+                        Surface = surface,
+                        Friction = MathF.Sqrt(b.Friction * ob.Friction),
+                        Bias = Math.Max(b.Restitution, ob.Restitution),
+                        Key = ob.Key,
+                    });
+                }
+            }
+    }
+
+    private static long BallKey(int a, int b) => long.MinValue | ((long)Math.Min(a, b) << 31) | (uint)Math.Max(a, b);
+
+    /// <summary>Circle against one obstacle child: the normal from the obstacle to the circle and the gap (negative: overlap).</summary>
+    private static bool Touch(ref Obstacle o, Vector2 center, float radius, out Vector2 normal, out float separation)
+    {
+        normal = default;
+        separation = 0f;
+        var pc = ATransform.Divide(new AVector2(center.X, center.Y), ref o.Xf);
+        var p = new Vector2(pc.X, pc.Y);
+        Vector2 n;
+        float sep;
+        switch (o.Shape)
+        {
+            case CircleShape circle:
+                {
+                    var d = p - new Vector2(circle.Position.X, circle.Position.Y);
+                    float rr = radius + circle.Radius;
+                    float sq = d.LengthSquared();
+                    if (sq > rr * rr) return false;
+                    float dist = MathF.Sqrt(sq);
+                    n = dist > 1e-6f ? d / dist : Vector2.UnitY;
+                    sep = dist - rr;
+                    break;
+                }
+            case PolygonShape poly:
+                {
+                    var verts = poly.Vertices;
+                    var norms = poly.Normals;
+                    float rr = radius + poly.Radius;
+                    int count = verts.Count;
+                    int best = 0;
+                    float most = float.MinValue;
+                    for (int i = 0; i < count; i++)
+                    {
+                        var vi = verts[i];
+                        var ni = norms[i];
+                        float s = ni.X * (p.X - vi.X) + ni.Y * (p.Y - vi.Y);
+                        if (s > rr) return false;
+                        if (s > most) { most = s; best = i; }
+                    }
+                    var v1 = ToV(verts[best]);
+                    var v2 = ToV(verts[best + 1 < count ? best + 1 : 0]);
+                    var face = ToV(norms[best]);
+                    if (most < 1e-7f)
+                    {
+                        n = face;
+                        sep = most - rr;
+                        break;
+                    }
+                    float u1 = Vector2.Dot(p - v1, v2 - v1);
+                    float u2 = Vector2.Dot(p - v2, v1 - v2);
+                    if (u1 <= 0f || u2 <= 0f)
+                    {
+                        var corner = u1 <= 0f ? v1 : v2;
+                        var d = p - corner;
+                        float sq = d.LengthSquared();
+                        if (sq > rr * rr) return false;
+                        float dist = MathF.Sqrt(sq);
+                        n = dist > 1e-6f ? d / dist : face;
+                        sep = dist - rr;
+                    }
+                    else
+                    {
+                        n = face;
+                        sep = most - rr;
+                    }
+                    break;
+                }
+            case EdgeShape edge:
+                if (!Segment(p, ToV(edge.Vertex1), ToV(edge.Vertex2), radius + edge.Radius, out n, out sep)) return false;
+                break;
+            case ChainShape chain:
+                {
+                    var vs = chain.Vertices;
+                    int segments = chain.ChildCount;
+                    var a = ToV(vs[o.Child]);
+                    var b2 = ToV(vs[(o.Child + 1) % vs.Count]);
+                    // A joint between two segments belongs to one of them, or a ball on a flat chain
+                    // would feel the tilted normal of the corner and roll off it.
+                    bool loop = segments == vs.Count || (segments == vs.Count - 1 && vs.Count > 2 && vs[0] == vs[^1] && segments > 1);
+                    var e = b2 - a;
+                    float t = Vector2.Dot(p - a, e);
+                    if (t >= e.LengthSquared() && (loop || o.Child + 1 < segments)) return false;
+                    if (t <= 0f && (loop || o.Child > 0))
+                    {
+                        int prev = o.Child > 0 ? o.Child - 1 : segments - 1;
+                        var pa = ToV(vs[prev]);
+                        var pe = ToV(vs[(prev + 1) % vs.Count]) - pa;
+                        if (Vector2.Dot(p - pa, pe) < pe.LengthSquared()) return false;
+                    }
+                    if (!Segment(p, a, b2, radius + chain.Radius, out n, out sep)) return false;
+                    break;
+                }
+            default:
+                return false;
+        }
+        var q = o.Xf.q;
+        normal = new Vector2(q.R * n.X - q.i * n.Y, q.i * n.X + q.R * n.Y);
+        separation = sep;
+        return true;
+    }
+
+    private static bool Segment(Vector2 p, Vector2 a, Vector2 b, float rr, out Vector2 n, out float sep)
+    {
+        n = default;
+        sep = 0f;
+        var e = b - a;
+        float len2 = e.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, e) / len2, 0f, 1f) : 0f;
+        var d = p - (a + t * e);
+        float sq = d.LengthSquared();
+        if (sq > rr * rr) return false;
+        float dist = MathF.Sqrt(sq);
+        n = dist > 1e-6f ? d / dist : (len2 > 0f ? Vector2.Normalize(new Vector2(-e.Y, e.X)) : Vector2.UnitY);
+        sep = dist - rr;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector2 ToV(AVector2 v) => new(v.X, v.Y);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector2 Cross(float w, Vector2 r) => new(-w * r.Y, w * r.X);
+
+    private void Prepare(ref Contact c)
+    {
+        ref var b = ref _balls[c.B];
+        float mA, iA;
+        Vector2 vA;
+        float wA;
+        if (c.Obstacle >= 0)
+        {
+            ref var o = ref _obstacles[c.Obstacle];
+            ref var ob = ref _obstacleBodies[o.Body];
+            mA = ob.Dynamic && ob.Body.Mass > 0f ? 1f / ob.Body.Mass : 0f;
+            iA = ob.Dynamic ? InvInertiaOf(ob.Body) : 0f;
+            c.SA = _count + o.Body;
+            vA = ob.V;
+            wA = ob.W;
+        }
+        else
+        {
+            ref var a = ref _balls[c.A];
+            mA = a.InvMass;
+            iA = a.InvInertia;
+            vA = a.V;
+            wA = a.W;
+        }
+        var t = new Vector2(c.N.Y, -c.N.X);
+        float rnA = Cross(c.RA, c.N), rnB = Cross(c.RB, c.N);
+        float kN = mA + b.InvMass + iA * rnA * rnA + b.InvInertia * rnB * rnB;
+        c.NormalMass = kN > 0f ? 1f / kN : 0f;
+        float rtA = Cross(c.RA, t), rtB = Cross(c.RB, t);
+        float kT = mA + b.InvMass + iA * rtA * rtA + b.InvInertia * rtB * rtB;
+        c.TangentMass = kT > 0f ? 1f / kT : 0f;
+        var dv = b.V + Cross(b.W, c.RB) - vA - Cross(wA, c.RA);
+        float vn = Vector2.Dot(dv, c.N);
+        c.Bias = vn < -VelocityThreshold ? -c.Bias * vn : 0f;
+
+        // Last step's impulses of the same pair, from either ball's record.
+        c.Ni = c.Ti = 0f;
+        if (!Recall(c.B, c.Key, ref c) && c.Obstacle < 0) Recall(c.A, c.Key, ref c);
+    }
+
+    private static float InvInertiaOf(Body body) => body.Inertia > 0f && !body.FixedRotation ? 1f / body.Inertia : 0f;
+
+    private bool Recall(int ball, long key, ref Contact c)
+    {
+        int start = ball * WarmSlots, n = _warmCount[ball];
+        for (int s = 0; s < n; s++)
+        {
+            ref var w = ref _warm[start + s];
+            if (w.Key != key) continue;
+            c.Ni = w.Ni;
+            c.Ti = w.Ti;
+            return true;
+        }
+        return false;
+    }
+
+    private void StoreImpulses()
+    {
+        Array.Clear(_warmNextCount, 0, _count);
+        for (int k = 0; k < _contactCount; k++)
+        {
+            ref var c = ref _contacts[k];
+            int ball = c.B;
+            int n = _warmNextCount[ball];
+            if (n == WarmSlots)
+            {
+                if (c.Obstacle >= 0) continue;
+                ball = c.A;
+                n = _warmNextCount[ball];
+                if (n == WarmSlots) continue;
+            }
+            _warmNext[ball * WarmSlots + n] = new Warm { Key = c.Key, Ni = c.Ni, Ti = c.Ti };
+            _warmNextCount[ball] = (byte)(n + 1);
+        }
+        (_warm, _warmNext) = (_warmNext, _warm);
+        (_warmCount, _warmNextCount) = (_warmNextCount, _warmCount);
+    }
+
+    private void CollectHits()
+    {
+        foreach (var (ball, sensor) in _touches)
+            if (_obstacles[sensor].Collider is { } trigger)
+                _hits.Add(new Hit { A = trigger, B = _bodies[ball].Colliders[0], Trigger = true });
+        // Collision hits: every contact with a listener on either side (contacts are in a fixed order).
+        for (int k = 0; k < _contactCount + _resting.Count; k++)
+        {
+            var c = k < _contactCount ? _contacts[k] : _resting[k - _contactCount];
+            ref var b = ref _balls[c.B];
+            Collider? other;
+            bool reports = b.Reports;
+            Vector2 vA;
+            if (c.Obstacle >= 0)
+            {
+                ref var o = ref _obstacles[c.Obstacle];
+                other = o.Collider;
+                reports |= o.Reports;
+                vA = _obstacleBodies[o.Body].V;
+            }
+            else
+            {
+                other = _bodies[c.A].Colliders[0];
+                reports |= _balls[c.A].Reports;
+                vA = _balls[c.A].V;
+            }
+            if (!reports || other is null) continue;
+            var self = _bodies[c.B].Colliders[0];
+            _hits.Add(new Hit
+            {
+                A = other,
+                B = self,
+                Point = b.P - c.N * b.R,
+                Normal = c.N,
+                VelocityA = vA,
+                VelocityB = b.V,
+            });
+        }
+    }
+
+    // ---- solver ---------------------------------------------------------------------------------
+
+    /// <summary>What the velocity passes touch, packed: the balls first, then one slot per obstacle body.</summary>
+    private struct SolverBody
+    {
+        public Vector2 V;
+        public float W, InvMass, InvInertia;
+    }
+
+    private SolverBody[] _solver = new SolverBody[64];
+
+    private void LoadSolver()
+    {
+        int n = _count + _obstacleBodyCount;
+        if (_solver.Length < n) _solver = new SolverBody[Math.Max(n, _solver.Length * 2)];
+        for (int r = 0; r < _count; r++)
+        {
+            ref var b = ref _balls[_order[r]];
+            _solver[r] = new SolverBody { V = b.V, W = b.W, InvMass = b.InvMass, InvInertia = b.InvInertia };
+        }
+        for (int k = 0; k < _obstacleBodyCount; k++)
+        {
+            ref var ob = ref _obstacleBodies[k];
+            bool dynamic = ob.Dynamic;
+            _solver[_count + k] = new SolverBody
+            {
+                V = ob.V,
+                W = ob.W,
+                InvMass = dynamic && ob.Body.Mass > 0f ? 1f / ob.Body.Mass : 0f,
+                InvInertia = dynamic ? InvInertiaOf(ob.Body) : 0f,
+            };
+        }
+    }
+
+    private void StoreSolver()
+    {
+        for (int r = 0; r < _count; r++)
+        {
+            ref var b = ref _balls[_order[r]];
+            b.V = _solver[r].V;
+            b.W = _solver[r].W;
+        }
+        for (int k = 0; k < _obstacleBodyCount; k++)
+        {
+            _obstacleBodies[k].V = _solver[_count + k].V;
+            _obstacleBodies[k].W = _solver[_count + k].W;
+        }
+    }
+
+    /// <summary>A contact between two movable bodies, as the velocity passes read it.</summary>
+    private struct PairRow
+    {
+        public int SA, SB, Contact;
+        public Vector2 N, RA, RB;
+        public float Friction, Bias, NormalMass, TangentMass, Ni, Ti;
+    }
+
+    /// <summary>A ball against something that does not give way; its surface velocity at the contact is fixed for the step.</summary>
+    private struct WallRow
+    {
+        public int SB, Contact;
+        public Vector2 N, RB, VA;
+        public float Friction, Bias, NormalMass, TangentMass, Ni, Ti;
+    }
+
+    private PairRow[] _pairRows = new PairRow[256];
+    private WallRow[] _wallRows = new WallRow[256];
+    private int _pairRowCount, _wallRowCount;
+
+    private void LoadRows()
+    {
+        if (_pairRows.Length < _contactCount) _pairRows = new PairRow[Math.Max(_contactCount, _pairRows.Length * 2)];
+        if (_wallRows.Length < _contactCount) _wallRows = new WallRow[Math.Max(_contactCount, _wallRows.Length * 2)];
+        _pairRowCount = _wallRowCount = 0;
+        var sb = _solver;
+        for (int k = 0; k < _contactCount; k++)
+        {
+            ref var c = ref _contacts[k];
+            ref var a = ref sb[c.SA];
+            if (a.InvMass == 0f && a.InvInertia == 0f)
+            {
+                _wallRows[_wallRowCount++] = new WallRow
+                {
+                    SB = c.SB,
+                    Contact = k,
+                    N = c.N,
+                    RB = c.RB,
+                    VA = a.V + Cross(a.W, c.RA),
+                    Friction = c.Friction,
+                    Bias = c.Bias,
+                    NormalMass = c.NormalMass,
+                    TangentMass = c.TangentMass,
+                    Ni = c.Ni,
+                    Ti = c.Ti,
+                };
+            }
+            else
+            {
+                _pairRows[_pairRowCount++] = new PairRow
+                {
+                    SA = c.SA,
+                    SB = c.SB,
+                    Contact = k,
+                    N = c.N,
+                    RA = c.RA,
+                    RB = c.RB,
+                    Friction = c.Friction,
+                    Bias = c.Bias,
+                    NormalMass = c.NormalMass,
+                    TangentMass = c.TangentMass,
+                    Ni = c.Ni,
+                    Ti = c.Ti,
+                };
+            }
+        }
+    }
+
+    private void StoreRows()
+    {
+        for (int k = 0; k < _pairRowCount; k++)
+        {
+            ref var row = ref _pairRows[k];
+            ref var c = ref _contacts[row.Contact];
+            c.Ni = row.Ni;
+            c.Ti = row.Ti;
+        }
+        for (int k = 0; k < _wallRowCount; k++)
+        {
+            ref var row = ref _wallRows[k];
+            ref var c = ref _contacts[row.Contact];
+            c.Ni = row.Ni;
+            c.Ti = row.Ti;
+        }
+    }
+
+    private void WarmStart()
+    {
+        var sb = _solver;
+        for (int k = 0; k < _pairRowCount; k++)
+        {
+            ref var c = ref _pairRows[k];
+            if (c.Ni == 0f && c.Ti == 0f) continue;
+            var impulse = c.Ni * c.N + c.Ti * new Vector2(c.N.Y, -c.N.X);
+            ref var a = ref sb[c.SA];
+            ref var b = ref sb[c.SB];
+            a.V -= a.InvMass * impulse;
+            a.W -= a.InvInertia * Cross(c.RA, impulse);
+            b.V += b.InvMass * impulse;
+            b.W += b.InvInertia * Cross(c.RB, impulse);
+        }
+        for (int k = 0; k < _wallRowCount; k++)
+        {
+            ref var c = ref _wallRows[k];
+            if (c.Ni == 0f && c.Ti == 0f) continue;
+            var impulse = c.Ni * c.N + c.Ti * new Vector2(c.N.Y, -c.N.X);
+            ref var b = ref sb[c.SB];
+            b.V += b.InvMass * impulse;
+            b.W += b.InvInertia * Cross(c.RB, impulse);
+        }
+    }
+
+    private void SolveVelocities()
+    {
+        var sb = _solver;
+        var pairs = _pairRows;
+        for (int k = 0; k < _pairRowCount; k++)
+        {
+            ref var c = ref pairs[k];
+            ref var a = ref sb[c.SA];
+            ref var b = ref sb[c.SB];
+            var n = c.N;
+            var t = new Vector2(n.Y, -n.X);
+
+            // Friction first, bounded by the normal impulse of the last pass.
+            var dv = b.V + Cross(b.W, c.RB) - a.V - Cross(a.W, c.RA);
+            float lambda = -c.TangentMass * Vector2.Dot(dv, t);
+            float max = c.Friction * c.Ni;
+            float ti = Math.Clamp(c.Ti + lambda, -max, max);
+            lambda = ti - c.Ti;
+            c.Ti = ti;
+            var p = lambda * t;
+            a.V -= a.InvMass * p;
+            a.W -= a.InvInertia * Cross(c.RA, p);
+            b.V += b.InvMass * p;
+            b.W += b.InvInertia * Cross(c.RB, p);
+
+            dv = b.V + Cross(b.W, c.RB) - a.V - Cross(a.W, c.RA);
+            lambda = -c.NormalMass * (Vector2.Dot(dv, n) - c.Bias);
+            float ni = Math.Max(c.Ni + lambda, 0f);
+            lambda = ni - c.Ni;
+            c.Ni = ni;
+            p = lambda * n;
+            a.V -= a.InvMass * p;
+            a.W -= a.InvInertia * Cross(c.RA, p);
+            b.V += b.InvMass * p;
+            b.W += b.InvInertia * Cross(c.RB, p);
+        }
+        var walls = _wallRows;
+        for (int k = 0; k < _wallRowCount; k++)
+        {
+            ref var c = ref walls[k];
+            ref var b = ref sb[c.SB];
+            var n = c.N;
+            var t = new Vector2(n.Y, -n.X);
+            var dv = b.V + Cross(b.W, c.RB) - c.VA;
+            float lambda = -c.TangentMass * Vector2.Dot(dv, t);
+            float max = c.Friction * c.Ni;
+            float ti = Math.Clamp(c.Ti + lambda, -max, max);
+            lambda = ti - c.Ti;
+            c.Ti = ti;
+            var p = lambda * t;
+            b.V += b.InvMass * p;
+            b.W += b.InvInertia * Cross(c.RB, p);
+
+            dv = b.V + Cross(b.W, c.RB) - c.VA;
+            lambda = -c.NormalMass * (Vector2.Dot(dv, n) - c.Bias);
+            float ni = Math.Max(c.Ni + lambda, 0f);
+            lambda = ni - c.Ni;
+            c.Ni = ni;
+            p = lambda * n;
+            b.V += b.InvMass * p;
+            b.W += b.InvInertia * Cross(c.RB, p);
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            ref var b = ref _balls[i];
+            if (!b.Awake) continue;
+            var move = dt * b.V;
+            float sq = move.LengthSquared();
+            if (sq > MaxTranslation * MaxTranslation) b.V *= MaxTranslation / MathF.Sqrt(sq);
+            float turn = dt * b.W;
+            if (turn * turn > MaxRotation * MaxRotation) b.W *= MaxRotation / Math.Abs(turn);
+            b.P += dt * b.V;
+            turn = dt * b.W;
+            if (turn == 0f) continue;
+            b.Angle += turn;
+            // cos and sin of the small turn by their series, then the pose renormalised: no trigonometry per ball.
+            float t2 = turn * turn;
+            float c = 1f - t2 * (0.5f - t2 * (1f / 24f - t2 * (1f / 720f)));
+            float s = turn * (1f - t2 * (1f / 6f - t2 * (1f / 120f - t2 * (1f / 5040f))));
+            float nc = b.Cos * c - b.Sin * s;
+            float ns = b.Sin * c + b.Cos * s;
+            float inv = 1f / MathF.Sqrt(nc * nc + ns * ns);
+            b.Cos = nc * inv;
+            b.Sin = ns * inv;
+        }
+    }
+
+    private Vector2[] _positions = new Vector2[64];
+    private float[] _positionMass = new float[64];
+
+    /// <summary>One pass of overlap correction; true once every contact is within three slops.</summary>
+    private bool SolvePositions()
+    {
+        var pos = _positions;
+        var mass = _positionMass;
+        float least = 0f;
+        for (int k = 0; k < _contactCount; k++)
+        {
+            ref var c = ref _contacts[k];
+            ref var pb = ref pos[c.SB];
+            float rB = _radii[c.SB];
+            float mB = mass[c.SB];
+            float sep, mA;
+            Vector2 n;
+            if (c.Obstacle >= 0)
+            {
+                n = c.N;
+                sep = Vector2.Dot(pb - c.Surface, n) - rB;
+                mA = 0f;
+            }
+            else
+            {
+                var d = pb - pos[c.SA];
+                float dist = d.Length();
+                if (dist < 1e-6f) continue;
+                n = d / dist;
+                sep = dist - _radii[c.SA] - rB;
+                mA = mass[c.SA];
+            }
+            if (sep < least) least = sep;
+            float k2 = mA + mB;
+            if (k2 <= 0f) continue;
+            float C = Math.Clamp(Baumgarte * (sep + LinearSlop), -MaxLinearCorrection, 0f);
+            if (C == 0f) continue;
+            float impulse = -C / k2;
+            pb += mB * impulse * n;
+            if (c.Obstacle < 0) pos[c.SA] -= mA * impulse * n;
+        }
+        return least >= -3f * LinearSlop;
+    }
+
+    private float[] _radii = new float[64];
+
+    private void LoadPositions()
+    {
+        if (_positions.Length < _count)
+        {
+            _positions = new Vector2[_balls.Length];
+            _positionMass = new float[_balls.Length];
+            _radii = new float[_balls.Length];
+        }
+        for (int r = 0; r < _count; r++)
+        {
+            ref var b = ref _balls[_order[r]];
+            _positions[r] = b.P;
+            _positionMass[r] = b.Awake ? b.InvMass : 0f;
+            _radii[r] = b.R;
+        }
+    }
+
+    private void StorePositions()
+    {
+        for (int r = 0; r < _count; r++) _balls[_order[r]].P = _positions[r];
+    }
+
+    private void ReturnObstacleVelocities()
+    {
+        for (int k = 0; k < _obstacleBodyCount; k++)
+        {
+            ref var ob = ref _obstacleBodies[k];
+            if (!ob.Dynamic || (ob.V == ob.V0 && ob.W == ob.W0)) continue;
+            ob.Body.LinearVelocity = new AVector2(ob.V.X, ob.V.Y);
+            ob.Body.AngularVelocity = ob.W;
+        }
+    }
+
+    private void Sleep(float dt)
+    {
+        float least = float.MaxValue;
+        bool any = false;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var b = ref _balls[i];
+            if (!b.Awake) continue;
+            any = true;
+            if (!b.CanSleep || b.W * b.W > AngularSleepTolerance * AngularSleepTolerance || b.V.LengthSquared() > LinearSleepTolerance * LinearSleepTolerance)
+            {
+                b.SleepTime = 0f;
+                least = 0f;
+            }
+            else
+            {
+                b.SleepTime += dt;
+                least = Math.Min(least, b.SleepTime);
+            }
+        }
+        if (!any || least < TimeToSleep) return;
+        for (int i = 0; i < _count; i++) if (_balls[i].Awake) SetAwake(i, false);
+    }
+
+    // ---- queries --------------------------------------------------------------------------------
+
+    public void Query(Vector2 center, float radius, List<Collider> results)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            ref var b = ref _balls[i];
+            float rr = b.R + radius;
+            if ((b.P - center).LengthSquared() > rr * rr) continue;
+            var c = _bodies[i].Colliders[0];
+            if (!results.Contains(c)) results.Add(c);
+        }
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref _balls, size);
+        Array.Resize(ref _bodies, size);
+        Array.Resize(ref _cellOf, size);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _warm, size * WarmSlots);
+        Array.Resize(ref _warmNext, size * WarmSlots);
+        Array.Resize(ref _warmCount, size);
+        Array.Resize(ref _warmNextCount, size);
+    }
+}
