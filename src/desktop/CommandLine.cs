@@ -28,6 +28,8 @@ public sealed class CommandLine
     public bool Dev { get; private set; }
     public int? Soak { get; private set; }
     public bool SoakChild { get; private set; }
+    /// <summary>--crash-at-frame N: an unexpected error at frame N, to try the crash report.</summary>
+    public int? CrashAtFrame { get; private set; }
 
     /// <summary>The arguments as given, for a soak to hand on to the game it starts.</summary>
     public IReadOnlyList<string> Arguments { get; private set; } = [];
@@ -77,6 +79,7 @@ public sealed class CommandLine
           --dev                   developer keys in any build: F12 developer panel, F11 log viewer
           --soak N                play N levels headless with the bot, killing and restarting the
                                   game every 25 levels; one JSON line per 25 levels and a summary
+          --crash-at-frame N      stop with an unexpected error at frame N (tries the crash report)
           --help                  this text
         """;
 
@@ -180,6 +183,7 @@ public sealed class CommandLine
                 case "--dev": c.Dev = true; break;
                 case "--soak": c.Soak = NextInt(25); break;
                 case "--soak-child": c.SoakChild = true; break;
+                case "--crash-at-frame": c.CrashAtFrame = NextInt(1); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

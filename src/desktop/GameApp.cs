@@ -42,6 +42,7 @@ public sealed class GameApp : IDesktopApp
             if (options.Headless) world.RequestQuit();
         };
         StartupScenes.Register(world);
+        CrashNotice.Attach(world);
         if (options.Level is { } level)
         {
             var prefs = GamePrefs.Instance;

@@ -78,6 +78,12 @@ public static class Program
             Console.Error.WriteLine($"tumblewise: {noDisplay}; run with --headless, or under a virtual display: xvfb-run ./tumblewise");
             return 2;
         }
+        // A missing system library is one line naming it, not the runtime's exception from deep inside.
+        if (!options.Headless && NativeProbe.WhyNoWindowLibraries() is { } noLibrary)
+        {
+            Console.Error.WriteLine($"tumblewise: {noLibrary}");
+            return 2;
+        }
 
         // A gallery seeds its stores with made-up cash, skins and cards: without --data-dir it gets a
         // folder of its own, so a player's progress is never touched by looking at a view.
@@ -99,6 +105,37 @@ public static class Program
             Console.Error.WriteLine($"tumblewise: the game is already running with the data folder '{dataDir}'; close it first, or choose another folder with --data-dir");
             return 3;
         }
+        // An error nobody handles, on any thread, leaves a report the next start tells the player about.
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) ReportCrash(dataDir, error);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        try { return RunInFolder(options, app, dataDir, scratch, folderLock); }
+        catch (WindowOpenException e)
+        {
+            Console.Error.WriteLine($"tumblewise: {e.Message}");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            ReportCrash(dataDir, e);
+            return 1;
+        }
+        finally { AppDomain.CurrentDomain.UnhandledException -= onUnhandled; }
+    }
+
+    private static void ReportCrash(string dataDir, Exception error)
+    {
+        Log.Exception("Desktop", error, "fatal");
+        var report = CrashReport.Write(dataDir, error);
+        Console.Error.WriteLine(report is null
+            ? $"tumblewise: stopped by an unexpected error: {error.Message} (details in the log)"
+            : $"tumblewise: stopped by an unexpected error: {error.Message}; crash report: {report}");
+    }
+
+    private static int RunInFolder(CommandLine options, IDesktopApp app, string dataDir, string? scratch, DataFolderLock heldLock)
+    {
         // Headless, a start-up that cannot go on is one line; the window shows it in the player's language.
         if (options.Headless && app is GameApp && GameApp.ProblemBeforeStart(dataDir) is { } problem)
         {
@@ -145,6 +182,8 @@ public static class Program
             VideoSeconds = string.Equals(options.Gallery, "ad", StringComparison.OrdinalIgnoreCase) ? 30f : 5f,
         });
 
+        if (options.CrashAtFrame is { } crashAt) world.AddSystem(new CrashAtFrame(crashAt));
+
         // A request to stop (SIGTERM, Ctrl+C) ends the loop the same way as closing the window.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
@@ -165,6 +204,8 @@ public static class Program
             if (window is not null)
             {
                 window.Open();
+                if (Engine.Resources.ResourceStore.FindDefaultRoot() is { } content)
+                    WindowIcon.Set(Path.Combine(content, "Icon", "tumblewise_64.png"));
                 world.AddSystem(new RaylibRenderer(window));
                 app.Start(world, options);
                 if (options.Screenshot is { } shot)
@@ -194,7 +235,7 @@ public static class Program
             EngineHost.Shutdown(world);
             window?.Dispose();
             backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            heldLock?.Dispose();
+            heldLock.Dispose();
             if (scratch is not null)
             {
                 try { Directory.Delete(scratch, true); }

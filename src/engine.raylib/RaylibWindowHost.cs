@@ -70,7 +70,7 @@ public sealed class RaylibWindowHost : IDisposable
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(90, Options.Width), Math.Max(160, Options.Height), Options.Title);
         if (!RL.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
+            throw new WindowOpenException("the window could not be opened: this display has no OpenGL 3.3 (install a GL driver, for example libgl1-mesa-dri)");
         IsOpen = true;
         Engine.Input.Clipboard.Writer = text => RL.SetClipboardText(text);
         // Escape is the game's back key, not a way to close the window.

@@ -51,11 +51,16 @@ public sealed class ResourceStore
     /// <summary>The content folder, or null when none was found.</summary>
     public string? Root { get; }
 
-    /// <summary>The folder named by the product's content variable, else <see cref="FindContentFolder"/> from the program's folder.</summary>
+    /// <summary>
+    /// The folder named by the product's content variable, else "content" beside the program (an
+    /// installed build), else <see cref="FindContentFolder"/> from the program's folder (a build tree).
+    /// </summary>
     public static string? FindDefaultRoot()
     {
         var fromEnvironment = Environment.GetEnvironmentVariable(Core.AppIdentity.Current.ContentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        var installed = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(installed, "manifest.json"))) return installed;
         return FindContentFolder(AppContext.BaseDirectory);
     }
 

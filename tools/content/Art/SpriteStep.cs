@@ -24,6 +24,7 @@ internal sealed class SpriteStep : IContentStep
         .. FlagSprites.All(),
         .. PuzzleSprites.All(),
         .. ShopSprites.All(),
+        .. AppIconSprites.All(),
     ];
 
     public string Run(StepContext context)
