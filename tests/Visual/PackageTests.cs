@@ -86,22 +86,22 @@ public sealed class PackageTests : IDisposable
     public void A_missing_library_or_GL_driver_is_one_line_and_exit_code_2(string what, string how, string named)
     {
         var dataDir = Path.Combine(_work, "data-" + what);
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = GameProcess.RepoRoot };
-        GameProcess.PinLanguage(psi);
-        psi.Environment.Remove("DISPLAY");
         string server = "-screen 0 1280x1024x24";
-        string hide = "";
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = GameProcess.RepoRoot };
+        GameProcess.PinLanguage(psi);
         if (how.StartsWith("lib:", StringComparison.Ordinal))
         {
             // A library of the same name that does not load, found first by the game (not by the X server).
             var stub = Path.Combine(_work, "stub-" + what);
             Directory.CreateDirectory(stub);
             File.WriteAllText(Path.Combine(stub, how[4..]), "not a library");
-            hide = $"LD_LIBRARY_PATH='{stub}' ";
+            psi.Environment["LD_LIBRARY_PATH"] = stub;
         }
         else server += " " + how[5..];
-        foreach (var a in new[] { "-a", "-s", server, "sh", "-c", $"{hide}exec dotnet '{GameProcess.GameDll}' --data-dir '{dataDir}' --frames 30" })
+        foreach (var a in new[] { GameProcess.GameDll, "--data-dir", dataDir, "--frames", "30" })
             psi.ArgumentList.Add(a);
+        using var display = VirtualDisplay.Start(server);
+        psi.Environment["DISPLAY"] = display.Name;
         var (code, _, stderr) = Wait(psi, 120);
         _output.WriteLine(stderr);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("tumblewise:", StringComparison.Ordinal)).ToArray();
@@ -167,5 +167,44 @@ public sealed class PackageTests : IDisposable
             throw new TimeoutException($"'{psi.FileName} {psi.Arguments}' did not end within {timeoutSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>
+/// An X server of the test's own: Xvfb picks a free display number itself and writes it to us
+/// (-displayfd), so tests running side by side never race for one.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private VirtualDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public static VirtualDisplay Start(string serverArgs)
+    {
+        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -nolisten tcp {serverArgs}") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var server = Process.Start(psi)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { Length: > 0 } number)
+        {
+            server.Kill();
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        return new VirtualDisplay(server, ":" + number.Trim());
+    }
+
+    public void Dispose()
+    {
+        try { _server.Kill(); _server.WaitForExit(10_000); }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
     }
 }
