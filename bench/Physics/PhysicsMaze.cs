@@ -19,12 +19,14 @@ public sealed class PhysicsMaze : IDisposable
     private readonly World _world;
     private readonly PhysicsSystem _system;
     private readonly Transform _maze;
+    private readonly List<Rigidbody> _balls = new();
     private int _step;
 
-    public PhysicsMaze(int balls)
+    public PhysicsMaze(int balls, int? threads = null)
     {
         _world = new World(new WorldOptions { Clock = new ManualClockSource(), Seed = 1, DataDirectory = Path.GetTempPath() });
         _system = _world.AddSystem(new PhysicsSystem());
+        if (threads is { } count) _system.Threads = count;
         var root = new GameObject("Maze");
         root.AddComponent<PhysicsSpace>();
         _maze = root.Transform;
@@ -48,7 +50,7 @@ public sealed class PhysicsMaze : IDisposable
             var go = new GameObject("Ball") { Tag = "Ball" };
             go.Transform.SetParent(holder.Transform, false);
             go.Transform.LocalPosition = new Vector3(-Half + 0.2f + (i % perRow) * spacing, Half - 0.2f - (i / perRow) * spacing, 0);
-            go.AddComponent<Rigidbody>();
+            _balls.Add(go.AddComponent<Rigidbody>());
             go.AddComponent<CircleCollider>().Radius = BallRadius;
         }
     }
@@ -60,6 +62,30 @@ public sealed class PhysicsMaze : IDisposable
     {
         _maze.LocalEulerAngles = new Vector3(0, 0, ++_step * DegreesPerStep);
         _system.FixedStep(Dt);
+    }
+
+    /// <summary>
+    /// FNV-1a over the bits of every ball's position and velocity, in creation order: equal only
+    /// when every ball ended exactly where and as fast as in the other run.
+    /// </summary>
+    public ulong StateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float f)
+        {
+            h ^= (uint)BitConverter.SingleToInt32Bits(f);
+            h *= 1099511628211UL;
+        }
+        foreach (var b in _balls)
+        {
+            var p = b.Position;
+            var v = b.Velocity;
+            Mix(p.X);
+            Mix(p.Y);
+            Mix(v.X);
+            Mix(v.Y);
+        }
+        return h;
     }
 
     private void Wall(Vector3 position, Vector2 size, float degrees)

@@ -28,6 +28,8 @@ public sealed class CommandLine
     public bool Dev { get; private set; }
     public int? Soak { get; private set; }
     public bool SoakChild { get; private set; }
+    /// <summary>--threads N: cores the ball physics may use; a run ends the same at any count.</summary>
+    public int? Threads { get; private set; }
     /// <summary>--crash-at-frame N: an unexpected error at frame N, to try the crash report.</summary>
     public int? CrashAtFrame { get; private set; }
 
@@ -80,6 +82,7 @@ public sealed class CommandLine
           --soak N                play N levels headless with the bot, killing and restarting the
                                   game every 25 levels; one JSON line per 25 levels and a summary
           --crash-at-frame N      stop with an unexpected error at frame N (tries the crash report)
+          --threads N             cores the ball physics may use (default: up to 8; the same run at any count)
           --help                  this text
         """;
 
@@ -183,6 +186,7 @@ public sealed class CommandLine
                 case "--dev": c.Dev = true; break;
                 case "--soak": c.Soak = NextInt(25); break;
                 case "--soak-child": c.SoakChild = true; break;
+                case "--threads": c.Threads = NextInt(1, 64); break;
                 case "--crash-at-frame": c.CrashAtFrame = NextInt(1); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");

@@ -170,6 +170,8 @@ public static class Program
             Audio = audio,
         });
 
+        if (options.Threads is { } threads && world.GetSystem<Engine.Physics.PhysicsSystem>() is { } physics) physics.Threads = threads;
+
         // Nobody clicks an advert's close button in a headless or autoplayed run.
         var ads = options.Ads ?? (options.Headless || options.Autoplay ? DesktopAdsMode.Watched : DesktopAdsMode.Show);
         DesktopHost.Install(world, new DesktopHostOptions

@@ -31,7 +31,11 @@ public static class VerifyLevels
         // The game talks to its host on every level; the desktop host answers, as in a normal run,
         // for these sessions only.
         var before = LevelSession.PrepareWorld;
-        LevelSession.PrepareWorld = world => DesktopHost.Install(world, new DesktopHostOptions { Ads = DesktopAdsMode.Watched });
+        LevelSession.PrepareWorld = world =>
+        {
+            DesktopHost.Install(world, new DesktopHostOptions { Ads = DesktopAdsMode.Watched });
+            if (options.Threads is { } threads && world.GetSystem<Engine.Physics.PhysicsSystem>() is { } physics) physics.Threads = threads;
+        };
         string dataRoot = Path.Combine(Path.GetTempPath(), "tumblewise-verify-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         int won = 0, lost = 0;
         try

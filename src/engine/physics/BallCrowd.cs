@@ -330,6 +330,8 @@ internal sealed class BallCrowd
         _hits.Clear();
         _touches.Clear();
         _resting.Clear();
+        _threads = Math.Max(1, _sim.System.Threads);
+        _parallel.MaxDegreeOfParallelism = _threads;
         CollectObstacles();
         if (_count == 0) return;
         var g = new Vector2(gravity.X, gravity.Y);
@@ -358,6 +360,7 @@ internal sealed class BallCrowd
         FindContacts();
         LoadSolver();
         LoadRows();
+        ColorRows();
         WarmStart();
         for (int it = 0; it < velocityIterations; it++) SolveVelocities();
         StoreRows();
@@ -594,7 +597,7 @@ internal sealed class BallCrowd
 
     private void FindContacts()
     {
-        int chunks = _count >= ParallelMin ? Math.Clamp(Environment.ProcessorCount, 1, 16) : 1;
+        int chunks = _count >= ParallelMin ? _threads : 1;
         if (_chunks.Length < chunks)
         {
             Array.Resize(ref _chunks, chunks);
@@ -613,7 +616,7 @@ internal sealed class BallCrowd
             for (int r = lo; r < hi; r++) Around(r, chunk);
         }
         if (chunks == 1) Run(0);
-        else Parallel.For(0, chunks, Run);
+        else Parallel.For(0, chunks, _parallel, Run);
 
         _contactCount = 0;
         for (int k = 0; k < chunks; k++)
@@ -1142,11 +1145,154 @@ internal sealed class BallCrowd
         }
     }
 
+    // ---- colours: the contact passes over cores -----------------------------------------------
+    //
+    // A pass of sequential impulses visits rows one after the other, and each row reads what the
+    // rows before it wrote to its two bodies; rows that share no body can be visited in any order,
+    // or at once, with the same result. So after the rows are loaded each takes the first colour
+    // none of its bodies has yet (a wall row has one body), rows are sorted by colour (keeping
+    // their order inside it), and a pass visits the colours one after the other. Inside a colour the
+    // rows are cut into blocks handed to cores; the blocks may run in any order on any number of
+    // cores, since no two rows of a colour touch one body. Rows that find no free colour (a body
+    // in more than Colors contacts: a dynamic obstacle under a heap) are solved last, on one core,
+    // in their order. The colouring itself is one pass over the rows in their order, so it, and
+    // with it every result, is the same at any thread count.
+
+    private const int Colors = 32;
+    // A colour is split over cores from this many rows; fewer cost more to hand out than to solve.
+    private const int ParallelRows = 512;
+    private const int Overflow = Colors;
+
+    private int _threads = 1;
+    private readonly ParallelOptions _parallel = new();
+    private uint[] _slotColors = new uint[64];
+    private byte[] _pairColor = new byte[256], _wallColor = new byte[256];
+    private PairRow[] _pairSorted = new PairRow[256];
+    private WallRow[] _wallSorted = new WallRow[256];
+    private readonly int[] _pairStart = new int[Colors + 2], _wallStart = new int[Colors + 2];
+    // Contact indices in colour order (each colour's pair rows, then its wall rows), for the position passes.
+    private int[] _contactOrder = new int[256];
+    private readonly int[] _orderStart = new int[Colors + 2];
+
+    /// <summary>Contacts in the last step, and how many rows found no colour (solved on one core).</summary>
+    public int ContactCount => _contactCount;
+
+    public int OverflowRows { get; private set; }
+
+    private void ColorRows()
+    {
+        int slots = _count + _obstacleBodyCount;
+        if (_slotColors.Length < slots) _slotColors = new uint[Math.Max(slots, _slotColors.Length * 2)];
+        Array.Clear(_slotColors, 0, slots);
+        if (_pairColor.Length < _pairRowCount) _pairColor = new byte[Math.Max(_pairRowCount, _pairColor.Length * 2)];
+        if (_wallColor.Length < _wallRowCount) _wallColor = new byte[Math.Max(_wallRowCount, _wallColor.Length * 2)];
+        Span<int> pairCount = stackalloc int[Colors + 1];
+        Span<int> wallCount = stackalloc int[Colors + 1];
+        pairCount.Clear();
+        wallCount.Clear();
+        var sc = _slotColors;
+        for (int k = 0; k < _pairRowCount; k++)
+        {
+            ref var row = ref _pairRows[k];
+            uint used = sc[row.SA] | sc[row.SB];
+            int color = used == uint.MaxValue ? Overflow : System.Numerics.BitOperations.TrailingZeroCount(~used);
+            if (color < Colors)
+            {
+                uint bit = 1u << color;
+                sc[row.SA] |= bit;
+                sc[row.SB] |= bit;
+            }
+            _pairColor[k] = (byte)color;
+            pairCount[color]++;
+        }
+        for (int k = 0; k < _wallRowCount; k++)
+        {
+            ref var row = ref _wallRows[k];
+            uint used = sc[row.SB];
+            int color = used == uint.MaxValue ? Overflow : System.Numerics.BitOperations.TrailingZeroCount(~used);
+            if (color < Colors) sc[row.SB] |= 1u << color;
+            _wallColor[k] = (byte)color;
+            wallCount[color]++;
+        }
+        OverflowRows = pairCount[Overflow] + wallCount[Overflow];
+
+        // Stable counting sort of both row lists by colour.
+        _pairStart[0] = _wallStart[0] = 0;
+        for (int c = 0; c <= Colors; c++)
+        {
+            _pairStart[c + 1] = _pairStart[c] + pairCount[c];
+            _wallStart[c + 1] = _wallStart[c] + wallCount[c];
+        }
+        if (_pairSorted.Length < _pairRowCount) _pairSorted = new PairRow[_pairRows.Length];
+        if (_wallSorted.Length < _wallRowCount) _wallSorted = new WallRow[_wallRows.Length];
+        Span<int> next = stackalloc int[Colors + 1];
+        _pairStart.AsSpan(0, Colors + 1).CopyTo(next);
+        for (int k = 0; k < _pairRowCount; k++) _pairSorted[next[_pairColor[k]]++] = _pairRows[k];
+        _wallStart.AsSpan(0, Colors + 1).CopyTo(next);
+        for (int k = 0; k < _wallRowCount; k++) _wallSorted[next[_wallColor[k]]++] = _wallRows[k];
+        (_pairRows, _pairSorted) = (_pairSorted, _pairRows);
+        (_wallRows, _wallSorted) = (_wallSorted, _wallRows);
+
+        if (_contactOrder.Length < _contactCount) _contactOrder = new int[Math.Max(_contactCount, _contactOrder.Length * 2)];
+        int n = 0;
+        for (int c = 0; c <= Colors; c++)
+        {
+            _orderStart[c] = n;
+            for (int k = _pairStart[c]; k < _pairStart[c + 1]; k++) _contactOrder[n++] = _pairRows[k].Contact;
+            for (int k = _wallStart[c]; k < _wallStart[c + 1]; k++) _contactOrder[n++] = _wallRows[k].Contact;
+        }
+        _orderStart[Colors + 1] = n;
+    }
+
+    // What the blocks of one colour share while they run: the colour's ranges and the block size.
+    private int _runPairLo, _runPairCount, _runWallLo, _runWallCount, _runBlock;
+    private Action<int>? _velocityBlock;
+    private Action<int>? _positionBlock;
+    private float[] _blockLeast = new float[16];
+
+    /// <summary>Blocks for <paramref name="rows"/> rows on the threads at hand; one when a colour is small.</summary>
+    private int BlocksFor(int rows)
+    {
+        if (_threads < 2 || rows < ParallelRows) return 1;
+        // A few blocks a core, so a core that comes late finds work left.
+        int blocks = Math.Min(_threads * 4, rows / (ParallelRows / 4));
+        _runBlock = (rows + blocks - 1) / blocks;
+        return (rows + _runBlock - 1) / _runBlock;
+    }
+
     private void SolveVelocities()
+    {
+        for (int color = 0; color <= Colors; color++)
+        {
+            int pairLo = _pairStart[color], pairCount = _pairStart[color + 1] - pairLo;
+            int wallLo = _wallStart[color], wallCount = _wallStart[color + 1] - wallLo;
+            int blocks = color == Overflow ? 1 : BlocksFor(pairCount + wallCount);
+            if (blocks == 1)
+            {
+                SolveVelocityRange(pairLo, pairCount, wallLo, wallCount);
+                continue;
+            }
+            _runPairLo = pairLo;
+            _runPairCount = pairCount;
+            _runWallLo = wallLo;
+            _runWallCount = wallCount;
+            Parallel.For(0, blocks, _parallel, _velocityBlock ??= VelocityBlock);
+        }
+    }
+
+    private void VelocityBlock(int block)
+    {
+        int lo = block * _runBlock, hi = Math.Min(lo + _runBlock, _runPairCount + _runWallCount);
+        int pairFrom = Math.Min(lo, _runPairCount), pairTo = Math.Min(hi, _runPairCount);
+        int wallFrom = Math.Max(lo, _runPairCount) - _runPairCount, wallTo = Math.Max(hi, _runPairCount) - _runPairCount;
+        SolveVelocityRange(_runPairLo + pairFrom, pairTo - pairFrom, _runWallLo + wallFrom, wallTo - wallFrom);
+    }
+
+    private void SolveVelocityRange(int pairLo, int pairCount, int wallLo, int wallCount)
     {
         var sb = _solver;
         var pairs = _pairRows;
-        for (int k = 0; k < _pairRowCount; k++)
+        for (int k = pairLo, end = pairLo + pairCount; k < end; k++)
         {
             ref var c = ref pairs[k];
             ref var a = ref sb[c.SA];
@@ -1179,7 +1325,7 @@ internal sealed class BallCrowd
             b.W += b.InvInertia * Cross(c.RB, p);
         }
         var walls = _wallRows;
-        for (int k = 0; k < _wallRowCount; k++)
+        for (int k = wallLo, end = wallLo + wallCount; k < end; k++)
         {
             ref var c = ref walls[k];
             ref var b = ref sb[c.SB];
@@ -1236,15 +1382,43 @@ internal sealed class BallCrowd
     private Vector2[] _positions = new Vector2[64];
     private float[] _positionMass = new float[64];
 
-    /// <summary>One pass of overlap correction; true once every contact is within three slops.</summary>
+    /// <summary>One pass of overlap correction, colour by colour; true once every contact is within three slops.</summary>
     private bool SolvePositions()
+    {
+        float least = 0f;
+        for (int color = 0; color <= Colors; color++)
+        {
+            int lo = _orderStart[color], count = _orderStart[color + 1] - lo;
+            int blocks = color == Overflow ? 1 : BlocksFor(count);
+            if (blocks == 1)
+            {
+                least = Math.Min(least, SolvePositionRange(lo, count));
+                continue;
+            }
+            if (_blockLeast.Length < blocks) _blockLeast = new float[blocks * 2];
+            _runPairLo = lo;
+            _runPairCount = count;
+            Parallel.For(0, blocks, _parallel, _positionBlock ??= PositionBlock);
+            // The least of the blocks' least separations: the same whichever block ends first.
+            for (int k = 0; k < blocks; k++) least = Math.Min(least, _blockLeast[k]);
+        }
+        return least >= -3f * LinearSlop;
+    }
+
+    private void PositionBlock(int block)
+    {
+        int lo = block * _runBlock, hi = Math.Min(lo + _runBlock, _runPairCount);
+        _blockLeast[block] = SolvePositionRange(_runPairLo + lo, hi - lo);
+    }
+
+    private float SolvePositionRange(int lo, int count)
     {
         var pos = _positions;
         var mass = _positionMass;
         float least = 0f;
-        for (int k = 0; k < _contactCount; k++)
+        for (int i = lo, end = lo + count; i < end; i++)
         {
-            ref var c = ref _contacts[k];
+            ref var c = ref _contacts[_contactOrder[i]];
             ref var pb = ref pos[c.SB];
             float rB = _radii[c.SB];
             float mB = mass[c.SB];
@@ -1274,7 +1448,7 @@ internal sealed class BallCrowd
             pb += mB * impulse * n;
             if (c.Obstacle < 0) pos[c.SA] -= mA * impulse * n;
         }
-        return least >= -3f * LinearSlop;
+        return least;
     }
 
     private float[] _radii = new float[64];

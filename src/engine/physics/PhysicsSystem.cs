@@ -39,6 +39,29 @@ public sealed class PhysicsSystem : WorldSystem
         set => _velocityIterations = Math.Clamp(value, 1, 100);
     }
 
+    /// <summary>
+    /// Cores the ball solver may use (the contact search and the contact passes of a large crowd).
+    /// The result of a step is the same at any count; only its time changes.
+    /// </summary>
+    public int Threads
+    {
+        get => _threads;
+        set => _threads = Math.Clamp(value, 1, 64);
+    }
+
+    private int _threads = Math.Clamp(Environment.ProcessorCount, 1, 8);
+
+    /// <summary>Ball contacts solved in the last step, over every space.</summary>
+    public int BallContacts
+    {
+        get
+        {
+            int n = 0;
+            foreach (var sim in _sims) n += sim.Crowd.ContactCount;
+            return n;
+        }
+    }
+
     /// <summary>Position (overlap) correction passes per step.</summary>
     public int PositionIterations
     {

@@ -136,19 +136,25 @@ public sealed class PhysicsSpaceTests
         Assert.Empty(space.OverlapCircle(new Vector3(10, 0, 0), 1.4f));
     }
 
-    /// <summary>150 balls take the one-core path, 1600 the one split over cores: both must repeat exactly.</summary>
+    /// <summary>
+    /// 150 balls take the one-core path; 1600 split their contact passes over cores by colour, 3200
+    /// their contact search too: each must repeat exactly, and end the same on any number of cores.
+    /// </summary>
     [Theory]
     [InlineData(150, 240)]
     [InlineData(1600, 150)]
-    public void Two_runs_with_the_same_inputs_end_in_the_same_positions(int count, int frames)
+    [InlineData(3200, 90)]
+    public void Runs_with_the_same_inputs_end_in_the_same_positions_on_any_number_of_cores(int count, int frames)
     {
-        var first = Run();
-        Assert.Equal(first, Run());
+        var first = Run(threads: 1);
         Assert.True(first.Length >= 2 * (count - 1));
+        foreach (int threads in new[] { 1, 2, 4, 8 })
+            Assert.Equal(first, Run(threads));
 
-        float[] Run()
+        float[] Run(int threads)
         {
             using var scene = new PhysicsScene();
+            scene.System.Threads = threads;
             var maze = PhysicsScene.Space("Maze");
             float half = count > 500 ? 5f : 2f;
             PhysicsScene.Box(maze.Transform, half);
