@@ -115,13 +115,16 @@ public sealed class RewardChainTests
             Assert.Equal(video, r.Shown(Win, "Panel/AdBt/Image"));
             Assert.Equal(decline, r.Shown(Win, "Panel/NoBt"));
 
-            float cash = prefs.CashCount, reward = Win.reward, bonus = RewardRules.VideoAmount(Win.reward, Win.adReward);
+            float cash = prefs.CashCount, reward = Win.reward, bonus = UIWinLevel.VideoCash(Win.reward, Win.adReward);
+            string shown = (choice == Choice.Take ? Win.adText : Win.rewardText)!.Value;
             int videos = r.Videos;
             r.Click(Win, choice == Choice.Take ? "Panel/AdBt" : "Panel/NoBt");
             Assert.True(r.G.Until(() => Closing(Win), 5), "the payment closes the dialog");
             float paid = choice == Choice.Take ? bonus : reward;
             Assert.Equal(paid, GameManager.winReward);
-            Assert.Equal(cash + paid, prefs.CashCount, 3);
+            // What the button said is what was paid, to the cent.
+            Assert.Equal("+" + GameMgr.GetCurrencyValue(paid), shown);
+            Assert.Equal(WithdrawComponent.Money.Add(cash, paid), prefs.CashCount);
             Assert.Equal(choice == Choice.Take && video ? videos + 1 : videos, r.Videos);
             Assert.Equal((int)row[4], prefs.WinRewardGetCount);
             Assert.Equal((int)row[5], prefs.Win_NoRewardGetCount);
@@ -232,7 +235,7 @@ public sealed class RewardChainTests
     }
 
     [Fact]
-    public void A_spin_of_1_5_on_123_cents_shows_1_84_adds_184_5_and_then_the_claim_link_does_nothing()
+    public void A_spin_of_1_5_on_123_cents_shows_1_84_adds_those_184_whole_cents_and_then_the_claim_link_does_nothing()
     {
         using var r = new Rig();
         // A draw of 0 lands on the first multiplier, 1.5.
@@ -240,12 +243,12 @@ public sealed class RewardChainTests
         r.OpenRank(2, 123f);
         Assert.False(r.Shown(Rank, "Panel/NextBtn/Image"), "below the video level the spin is free");
         r.G.Seconds(1f);
-        var prefs = GamePrefs.Instance;
-        Assert.Equal(123f, prefs.All_Cent_Have_Got);
+        var lifetime = Module.PlainPrefsMgr.Instance;
+        Assert.Equal(123f, lifetime.AllCentHaveGot);
         r.Click(Rank, "Panel/NextBtn");
         Assert.True(r.G.Until(() => !Rank.isBusying, 10));
         Assert.Equal("+$1.84", Rank.rankGetLb!.Value);
-        Assert.Equal(123f + 184.5f, prefs.All_Cent_Have_Got, 2);
+        Assert.Equal(123f + 184f, lifetime.AllCentHaveGot);
         Assert.Contains("1.5", Rank.m_get!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
         Assert.True(Rank.m_get.Transform.Find("select")!.GameObject.ActiveSelf);
         Assert.Contains("get_cash", r.Events);
@@ -253,7 +256,7 @@ public sealed class RewardChainTests
 
         r.Click(Rank, "Panel/ClaimLb");
         r.G.Frames(2);
-        Assert.Equal(123f + 184.5f, prefs.All_Cent_Have_Got, 2);
+        Assert.Equal(123f + 184f, lifetime.AllCentHaveGot);
         Assert.Equal(0, r.Host.CountOf("PlayAdsBridge"));
     }
 
@@ -266,14 +269,14 @@ public sealed class RewardChainTests
         r.G.Seconds(1f);
         r.Click(Rank, "Panel/ClaimLb");
         Assert.True(r.G.Until(() => r.Events.Contains("inter_show"), 5), "the advert's outcome is reported");
-        Assert.Equal(400f, GamePrefs.Instance.All_Cent_Have_Got);
+        Assert.Equal(400f, Module.PlainPrefsMgr.Instance.AllCentHaveGot);
         Assert.Equal(1, r.Host.CountOf("PlayAdsBridge"));
         Assert.False(Rank.NextBtn!.Interactable);
         r.Click(Rank, "Panel/NextBtn");
         r.G.Frames(3);
         Assert.False(Rank.isBusying);
         Assert.Equal(0, r.Videos);
-        Assert.Equal(400f, GamePrefs.Instance.All_Cent_Have_Got);
+        Assert.Equal(400f, Module.PlainPrefsMgr.Instance.AllCentHaveGot);
     }
 
     [Fact]
@@ -306,7 +309,8 @@ public sealed class RewardChainTests
         Assert.True(Rank.isBusying, "the strip moves");
         Assert.True(r.G.Until(() => GameManager.instance != level, 15), "the panel closes in the end");
         Assert.Contains("get_cash", r.Events);
-        Assert.True(prefs.All_Cent_Have_Got > 100f, $"the spin paid ({prefs.All_Cent_Have_Got} cents)");
+        float lifetime = Module.PlainPrefsMgr.Instance.AllCentHaveGot;
+        Assert.True(lifetime > 100f, $"the spin paid ({lifetime} cents)");
     }
 
     [Fact]
