@@ -147,16 +147,12 @@ public class WithdrawTaskItem : Behaviour
         if (Part<Text>(path) is { } label) label.Value = ConfigMgr.Instance.GetMessage(key);
     }
 
-    private Sprite? MoneySprite(int moneyType) => moneyType switch
+    /// <summary>The sprite of money type 1 to 6 (coin, gem, 777, ABC, other 1, other 2), in that order; null for any other type.</summary>
+    private Sprite? MoneySprite(int moneyType)
     {
-        WithdrawController.MoneyCoin => Coin,
-        WithdrawController.MoneyGem => Gem,
-        WithdrawController.MoneySpecMoney1 => Sprite_777,
-        WithdrawController.MoneySpecMoney2 => ABCSprite,
-        WithdrawController.MoneyOther1 => Other_1,
-        WithdrawController.MoneyOther2 => Other_2,
-        _ => null,
-    };
+        Sprite?[] byType = [Coin, Gem, Sprite_777, ABCSprite, Other_1, Other_2];
+        return moneyType >= WithdrawController.MoneyCoin && moneyType <= WithdrawController.MoneyOther2 ? byType[moneyType - WithdrawController.MoneyCoin] : null;
+    }
 
     private void OnBalance()
     {
