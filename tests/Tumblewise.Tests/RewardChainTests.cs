@@ -260,6 +260,37 @@ public sealed class RewardChainTests
         Assert.Equal(0, r.Host.CountOf("PlayAdsBridge"));
     }
 
+    // Amounts whose cents single precision puts a hair below the cent.
+    [Theory]
+    [InlineData(5.42f, 0f, 0f, "+$5.42", 542f)]
+    [InlineData(1.75f, 0f, 0f, "+$1.75", 175f)]
+    [InlineData(2.69f, 5.64f, 0f, "+$8.33", 833f)]
+    [InlineData(0.29f, 0.58f, 1.13f, "+$2", 200f)]
+    public void The_rank_panel_shows_the_level_s_payments_to_the_cent_and_adds_those_whole_cents(float win, float chests, float prizes, string shown, float lifetime)
+    {
+        using var r = new Rig();
+        r.G.StartLevel(2);
+        r.G.Frames(2);
+        GameManager.winReward = win;
+        GameManager.chestReward = chests;
+        GamePrefs.Instance.SW_Coins = prizes;
+        Rank.isClickClose = true;
+        r.G.Level.CloseUIWin();
+        Assert.True(r.G.Until(() => UIMgr.GetState<WinPanel>() == EViewState.Open, 5), "'rank panel open' timed out");
+        Assert.Equal(shown, Rank.rankGetLb!.Value);
+        Assert.True(r.G.Until(() => Module.PlainPrefsMgr.Instance.AllCentHaveGot > 0f, 5), "'settled' timed out");
+        Assert.Equal(lifetime, Module.PlainPrefsMgr.Instance.AllCentHaveGot);
+    }
+
+    [Theory]
+    [InlineData("1.5", 123, 184)]
+    [InlineData("1.3", 100, 130)]
+    [InlineData("1.1", 550, 605)]
+    [InlineData("2", 542, 1084)]
+    [InlineData("x", 100, 0)]
+    public void A_spin_makes_whole_cents_of_the_multiplier_as_the_table_writes_it(string times, long cents, long won) =>
+        Assert.Equal(won, WinPanel.SpinCents(times, cents));
+
     [Fact]
     public void The_claim_link_pays_once_after_an_advert_and_then_the_spin_does_nothing()
     {

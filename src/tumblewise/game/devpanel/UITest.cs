@@ -175,7 +175,7 @@ public sealed class UITest : BaseView
     {
         if (_goodsPanel is null) return;
         _goodsPanel.SetActive(!_goodsPanel.ActiveSelf);
-        if (InputField_Cash is not null) InputField_Cash.Text = GamePrefs.Instance.CashCount.ToString("0.##", CultureInfo.InvariantCulture);
+        if (InputField_Cash is not null) InputField_Cash.Text = WithdrawComponent.Money.Amount(GamePrefs.Instance.CashCount);
     }
 
     private void SetCash()
