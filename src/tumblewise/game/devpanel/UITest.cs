@@ -181,8 +181,8 @@ public sealed class UITest : BaseView
     private void SetCash()
     {
         if (ReadNumber(InputField_Cash) is not { } cash) return;
+        // The balance's own write refreshes the model.
         GamePrefs.Instance.CashCount = (float)Math.Max(0, cash);
-        GameModel.Instance.DataUpdate(0);
     }
 
     public void ToggleShiwu()

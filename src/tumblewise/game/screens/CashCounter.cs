@@ -1,5 +1,6 @@
 using Common.GameCore;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.UI;
 using Tumblewise.UI;
 using WithdrawComponent;
@@ -38,7 +39,9 @@ public sealed class CashCounter : Behaviour
     public void SetTarget(float balance)
     {
         Target = balance;
-        if (!_following || balance < Shown || BillsInFlight == 0) Shown = balance;
+        int bills = BillsInFlight;
+        if (!_following || balance < Shown || bills == 0) Shown = balance;
+        else Log.Info("UI", $"cash item counts up from {Money.Text(Shown)} to {Money.Text(balance)} as {bills} bills land");
         _following = true;
         Redraw();
     }
