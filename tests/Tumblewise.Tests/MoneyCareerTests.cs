@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Common.GameCore;
 using Engine.UI;
+using Tumblewise.ABTest;
 using Tumblewise.Bot;
 using Tumblewise.Platform;
 using Tumblewise.UI;
@@ -53,6 +54,8 @@ public sealed partial class MoneyCareerTests
         // Every level is a short drop into the bottle: the career is about what the wins pay.
         var maze = new GameTestMaze(start: 1, target: 1).Shaft(0.6f, 1.2f, -3f);
         foreach (var name in GameManager.LevelNames) Engine.Templates.TemplateLibrary.Register("MazePrefab/" + name, maze.Prefab);
+        // Payout cards on: the career claims one when the cash reaches it.
+        GiftCardABTest.Instance.Reset0(true);
         g.StartLevel(1);
 
         var prefs = GamePrefs.Instance;
@@ -114,6 +117,7 @@ public sealed partial class MoneyCareerTests
         Assert.True(changes >= Wins, $"{changes} changes of the balance over {Wins} wins");
         Assert.True(BotCounters.Get("chests") > 0 && BotCounters.Get("skins") > 0, "the career opened chests and bought skins");
         Assert.True(spends > 0, "the career spent some of its cash");
+        Assert.True(BotCounters.Get("cards_claimed") > 0, "the career claimed a payout card");
         // The balance is the shown credits less the shown spends, to the cent, and it is whole cents.
         Assert.Equal(credits - spends, Cents(prefs.CashCount));
         Assert.Equal(prefs.CashCount, Money.FromCents(credits - spends));
