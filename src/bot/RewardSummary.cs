@@ -6,7 +6,7 @@ public sealed class RewardSummary : ISummaryPart
     public void AddTo(IDictionary<string, object?> line)
     {
         var prefs = GamePrefs.Instance;
-        line["lifetime_cents"] = Math.Round(prefs.All_Cent_Have_Got, 1);
+        line["lifetime_cents"] = Module.PlainPrefsMgr.Instance.AllCentHaveGot;
         line["rank"] = prefs.SelfRank;
         line["chests"] = BotCounters.Get("chests");
         line["videos"] = BotCounters.Get("videos");

@@ -83,7 +83,8 @@ public sealed class GameApp : IDesktopApp
         {
             ["scene"] = world.Scenes.ActiveScene.Name,
             ["level"] = prefs.CurLevel,
-            ["cash"] = Math.Round(prefs.CashCount, 2),
+            // As stored (the shortest text that reads back the same real): a balance off the cent would show.
+            ["cash"] = prefs.CashCount,
             ["won"] = _won,
             ["maze"] = gm?.Maze?.Name,
             ["balls"] = gm?.count ?? 0,

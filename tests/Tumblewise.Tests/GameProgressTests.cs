@@ -75,7 +75,8 @@ public sealed class GameProgressTests
         Assert.Same(index < 0 ? stages[^1] : stages[index], stage);
         Assert.Equal(unit, UserDataModule.Instance.cashStageValue);
         UserDataModule.Instance.OwnCent = 5f;
-        Assert.Equal(GamePrefs.Instance.CashCount * 100f, UserDataModule.Instance.OwnCent);
+        // The balance in whole cents, however the dollars round in single precision.
+        Assert.Equal(MathF.Round(GamePrefs.Instance.CashCount * 100f), UserDataModule.Instance.OwnCent);
     }
 
     private sealed class CashView : BaseView

@@ -115,13 +115,16 @@ public sealed class RewardChainTests
             Assert.Equal(video, r.Shown(Win, "Panel/AdBt/Image"));
             Assert.Equal(decline, r.Shown(Win, "Panel/NoBt"));
 
-            float cash = prefs.CashCount, reward = Win.reward, bonus = RewardRules.VideoAmount(Win.reward, Win.adReward);
+            float cash = prefs.CashCount, reward = Win.reward, bonus = UIWinLevel.VideoCash(Win.reward, Win.adReward);
+            string shown = (choice == Choice.Take ? Win.adText : Win.rewardText)!.Value;
             int videos = r.Videos;
             r.Click(Win, choice == Choice.Take ? "Panel/AdBt" : "Panel/NoBt");
             Assert.True(r.G.Until(() => Closing(Win), 5), "the payment closes the dialog");
             float paid = choice == Choice.Take ? bonus : reward;
             Assert.Equal(paid, GameManager.winReward);
-            Assert.Equal(cash + paid, prefs.CashCount, 3);
+            // What the button said is what was paid, to the cent.
+            Assert.Equal("+" + GameMgr.GetCurrencyValue(paid), shown);
+            Assert.Equal(WithdrawComponent.Money.Add(cash, paid), prefs.CashCount);
             Assert.Equal(choice == Choice.Take && video ? videos + 1 : videos, r.Videos);
             Assert.Equal((int)row[4], prefs.WinRewardGetCount);
             Assert.Equal((int)row[5], prefs.Win_NoRewardGetCount);
@@ -232,7 +235,7 @@ public sealed class RewardChainTests
     }
 
     [Fact]
-    public void A_spin_of_1_5_on_123_cents_shows_1_84_adds_184_5_and_then_the_claim_link_does_nothing()
+    public void A_spin_of_1_5_on_123_cents_shows_1_84_adds_those_184_whole_cents_and_then_the_claim_link_does_nothing()
     {
         using var r = new Rig();
         // A draw of 0 lands on the first multiplier, 1.5.
@@ -240,12 +243,12 @@ public sealed class RewardChainTests
         r.OpenRank(2, 123f);
         Assert.False(r.Shown(Rank, "Panel/NextBtn/Image"), "below the video level the spin is free");
         r.G.Seconds(1f);
-        var prefs = GamePrefs.Instance;
-        Assert.Equal(123f, prefs.All_Cent_Have_Got);
+        var lifetime = Module.PlainPrefsMgr.Instance;
+        Assert.Equal(123f, lifetime.AllCentHaveGot);
         r.Click(Rank, "Panel/NextBtn");
         Assert.True(r.G.Until(() => !Rank.isBusying, 10));
         Assert.Equal("+$1.84", Rank.rankGetLb!.Value);
-        Assert.Equal(123f + 184.5f, prefs.All_Cent_Have_Got, 2);
+        Assert.Equal(123f + 184f, lifetime.AllCentHaveGot);
         Assert.Contains("1.5", Rank.m_get!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
         Assert.True(Rank.m_get.Transform.Find("select")!.GameObject.ActiveSelf);
         Assert.Contains("get_cash", r.Events);
@@ -253,9 +256,40 @@ public sealed class RewardChainTests
 
         r.Click(Rank, "Panel/ClaimLb");
         r.G.Frames(2);
-        Assert.Equal(123f + 184.5f, prefs.All_Cent_Have_Got, 2);
+        Assert.Equal(123f + 184f, lifetime.AllCentHaveGot);
         Assert.Equal(0, r.Host.CountOf("PlayAdsBridge"));
     }
+
+    // Amounts whose cents single precision puts a hair below the cent.
+    [Theory]
+    [InlineData(5.42f, 0f, 0f, "+$5.42", 542f)]
+    [InlineData(1.75f, 0f, 0f, "+$1.75", 175f)]
+    [InlineData(2.69f, 5.64f, 0f, "+$8.33", 833f)]
+    [InlineData(0.29f, 0.58f, 1.13f, "+$2", 200f)]
+    public void The_rank_panel_shows_the_level_s_payments_to_the_cent_and_adds_those_whole_cents(float win, float chests, float prizes, string shown, float lifetime)
+    {
+        using var r = new Rig();
+        r.G.StartLevel(2);
+        r.G.Frames(2);
+        GameManager.winReward = win;
+        GameManager.chestReward = chests;
+        GamePrefs.Instance.SW_Coins = prizes;
+        Rank.isClickClose = true;
+        r.G.Level.CloseUIWin();
+        Assert.True(r.G.Until(() => UIMgr.GetState<WinPanel>() == EViewState.Open, 5), "'rank panel open' timed out");
+        Assert.Equal(shown, Rank.rankGetLb!.Value);
+        Assert.True(r.G.Until(() => Module.PlainPrefsMgr.Instance.AllCentHaveGot > 0f, 5), "'settled' timed out");
+        Assert.Equal(lifetime, Module.PlainPrefsMgr.Instance.AllCentHaveGot);
+    }
+
+    [Theory]
+    [InlineData("1.5", 123, 184)]
+    [InlineData("1.3", 100, 130)]
+    [InlineData("1.1", 550, 605)]
+    [InlineData("2", 542, 1084)]
+    [InlineData("x", 100, 0)]
+    public void A_spin_makes_whole_cents_of_the_multiplier_as_the_table_writes_it(string times, long cents, long won) =>
+        Assert.Equal(won, WinPanel.SpinCents(times, cents));
 
     [Fact]
     public void The_claim_link_pays_once_after_an_advert_and_then_the_spin_does_nothing()
@@ -266,14 +300,14 @@ public sealed class RewardChainTests
         r.G.Seconds(1f);
         r.Click(Rank, "Panel/ClaimLb");
         Assert.True(r.G.Until(() => r.Events.Contains("inter_show"), 5), "the advert's outcome is reported");
-        Assert.Equal(400f, GamePrefs.Instance.All_Cent_Have_Got);
+        Assert.Equal(400f, Module.PlainPrefsMgr.Instance.AllCentHaveGot);
         Assert.Equal(1, r.Host.CountOf("PlayAdsBridge"));
         Assert.False(Rank.NextBtn!.Interactable);
         r.Click(Rank, "Panel/NextBtn");
         r.G.Frames(3);
         Assert.False(Rank.isBusying);
         Assert.Equal(0, r.Videos);
-        Assert.Equal(400f, GamePrefs.Instance.All_Cent_Have_Got);
+        Assert.Equal(400f, Module.PlainPrefsMgr.Instance.AllCentHaveGot);
     }
 
     [Fact]
@@ -306,7 +340,8 @@ public sealed class RewardChainTests
         Assert.True(Rank.isBusying, "the strip moves");
         Assert.True(r.G.Until(() => GameManager.instance != level, 15), "the panel closes in the end");
         Assert.Contains("get_cash", r.Events);
-        Assert.True(prefs.All_Cent_Have_Got > 100f, $"the spin paid ({prefs.All_Cent_Have_Got} cents)");
+        float lifetime = Module.PlainPrefsMgr.Instance.AllCentHaveGot;
+        Assert.True(lifetime > 100f, $"the spin paid ({lifetime} cents)");
     }
 
     [Fact]

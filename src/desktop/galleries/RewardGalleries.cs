@@ -65,7 +65,7 @@ public sealed class RewardGalleries : IGallerySet
     {
         Seed(world, options);
         var prefs = GamePrefs.Instance;
-        prefs.All_Cent_Have_Got = 3450f;
+        Module.PlainPrefsMgr.Instance.AllCentHaveGot = 3450f;
         prefs.SelfRank = 990;
     }
 }

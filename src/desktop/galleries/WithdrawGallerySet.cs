@@ -36,7 +36,7 @@ public sealed class WithdrawGallerySet : IGallerySet
 
     private static void OpenMain()
     {
-        WithdrawController.Instance.Gem = GamePrefs.Instance.CashCount;
+        WithdrawController.Instance.BindGem(GamePrefs.Instance.Cash);
         WithdrawComponentView.Open();
     }
 

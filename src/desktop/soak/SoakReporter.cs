@@ -42,8 +42,9 @@ public sealed class SoakReporter : WorldSystem
         {
             [Marker] = true,
             ["level"] = prefs.CurLevel,
-            ["cash"] = Math.Round(prefs.CashCount, 2),
-            ["lifetime_cents"] = Math.Round(prefs.All_Cent_Have_Got),
+            // As stored: whole cents and whole lifetime cents show as such, anything else would show too.
+            ["cash"] = prefs.CashCount,
+            ["lifetime_cents"] = Module.PlainPrefsMgr.Instance.AllCentHaveGot,
             ["cards_claimed"] = CardsClaimed(),
             ["pieces"] = Math.Round(PrizesModel.Instance.bagGoodsInfos.Where(i => i.GoodsId > 0).Sum(i => i.GoodsNum), 2),
             ["skins_owned"] = ShopSummaryPart.SkinsOwned(),

@@ -159,7 +159,8 @@ public sealed class CommonPrefsMgr
         return double.TryParse(normalised, style, CultureInfo.InvariantCulture, out value);
     }
 
-    private bool HasKey(string key) => PlayerPrefs.HasKey(GetHash(key));
+    /// <summary>Whether the store holds a record for <paramref name="key"/> (readable or not).</summary>
+    public bool HasKey(string key) => PlayerPrefs.HasKey(GetHash(key));
 
     /// <summary>Removes the stored record; values cached this run stay as they were.</summary>
     public void DeleteKey(string key) => PlayerPrefs.DeleteKey(GetHash(key));

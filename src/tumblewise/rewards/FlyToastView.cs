@@ -94,9 +94,10 @@ public sealed class FlyToastView : BaseView
     private void Arrive(GameObject icon)
     {
         AudioMgr.Instance?.Vibrate(VibrateMilliseconds);
-        if (UIMgr.InstanceOrNull is not null && UIMgr.GetState<UIGame>() == EViewState.Open) UIMgr.GetView<UIGame>().ShakeCashItem();
+        // Out of the flying ones first: the cash item counts what is still on its way.
         icons.Remove(icon);
         EngineObject.Destroy(icon);
+        if (UIMgr.InstanceOrNull is not null && UIMgr.GetState<UIGame>() == EViewState.Open) UIMgr.GetView<UIGame>().CashIconLanded();
     }
 
     public override void Init()

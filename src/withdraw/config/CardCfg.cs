@@ -23,5 +23,5 @@ public sealed class CardCfg : AbstractConfig
     public override int Key => id;
 
     /// <summary>The need in local money: <see cref="need"/> times the current currency's dollar ratio (1 without a currency row).</summary>
-    public double TurlyNeed() => need * (WithdrawController.Instance.GetCurrencyCfg()?.from_dollar_ratio ?? 1d);
+    public double TurlyNeed() => Money.Local(need);
 }

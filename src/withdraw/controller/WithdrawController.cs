@@ -50,6 +50,7 @@ public sealed class WithdrawController
     /// <summary>Forgets the singleton and every notice subscriber (a new run in tests).</summary>
     public static void ResetInstance()
     {
+        instance?._gemSource?.Dispose();
         instance = null;
         UpdateCoinNotice = null;
         UpdateGemNotice = null;
@@ -86,6 +87,20 @@ public sealed class WithdrawController
     {
         get => _gem;
         set { _gem = value; UpdateGemNotice?.Invoke(); }
+    }
+
+    // The host game's balance that Gem follows, once bound.
+    private IDisposable? _gemSource;
+
+    /// <summary>
+    /// Makes <see cref="Gem"/> follow <paramref name="balance"/> from now on: it takes the current
+    /// value at once and every change after it. A second call replaces the first source.
+    /// </summary>
+    public void BindGem(Bindable<float> balance)
+    {
+        ArgumentNullException.ThrowIfNull(balance);
+        _gemSource?.Dispose();
+        _gemSource = balance.Bind(v => Gem = v, runNow: true);
     }
 
     public float SpecMoney1

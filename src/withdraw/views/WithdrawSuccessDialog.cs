@@ -54,11 +54,7 @@ public sealed class WithdrawSuccessDialog : Dialog
     public override void OnShow()
     {
         _timer = 0f;
-        if (_cardCfg is not null && moneyLb is not null)
-        {
-            var currency = WithdrawController.Instance.GetCurrencyCfg();
-            moneyLb.Value = string.Format(CultureInfo.InvariantCulture, "{0}{1:0.##}", currency?.currency_symbol ?? "", _cardCfg.price * (currency?.from_dollar_ratio ?? 1d));
-        }
+        if (_cardCfg is not null && moneyLb is not null) moneyLb.Value = Money.Text(_cardCfg.price);
         if (cardImg is not null)
         {
             cardImg.Sprite = WithdrawTaskItem.MethodIcon(_payType);

@@ -101,9 +101,7 @@ public class WithdrawTaskItem : Behaviour
         _cardCfg = card;
         if (first) Subscribe();
         _taskData = WithdrawPrefs.Instance.GetWithdrawTask(card.id);
-        var currency = WithdrawController.Instance.GetCurrencyCfg();
-        if (priceLb is not null)
-            priceLb.Value = (currency?.currency_symbol ?? "") + Amount(card.price * (currency?.from_dollar_ratio ?? 1d));
+        if (priceLb is not null) priceLb.Value = Money.Text(card.price);
         if (MoneySprite(card.moneyType) is { } sprite)
         {
             if (UnActPriceIcon is not null) UnActPriceIcon.Sprite = sprite;
@@ -149,16 +147,12 @@ public class WithdrawTaskItem : Behaviour
         if (Part<Text>(path) is { } label) label.Value = ConfigMgr.Instance.GetMessage(key);
     }
 
-    private Sprite? MoneySprite(int moneyType) => moneyType switch
+    /// <summary>The sprite of money type 1 to 6 (coin, gem, 777, ABC, other 1, other 2), in that order; null for any other type.</summary>
+    private Sprite? MoneySprite(int moneyType)
     {
-        WithdrawController.MoneyCoin => Coin,
-        WithdrawController.MoneyGem => Gem,
-        WithdrawController.MoneySpecMoney1 => Sprite_777,
-        WithdrawController.MoneySpecMoney2 => ABCSprite,
-        WithdrawController.MoneyOther1 => Other_1,
-        WithdrawController.MoneyOther2 => Other_2,
-        _ => null,
-    };
+        Sprite?[] byType = [Coin, Gem, Sprite_777, ABCSprite, Other_1, Other_2];
+        return moneyType >= WithdrawController.MoneyCoin && moneyType <= WithdrawController.MoneyOther2 ? byType[moneyType - WithdrawController.MoneyCoin] : null;
+    }
 
     private void OnBalance()
     {
@@ -257,14 +251,12 @@ public class WithdrawTaskItem : Behaviour
         string value, need;
         if (_cardCfg.moneyType == WithdrawController.MoneyGem && localMoney)
         {
-            var currency = controller.GetCurrencyCfg();
-            string symbol = currency?.currency_symbol ?? "";
-            value = symbol + Amount(v * (currency?.from_dollar_ratio ?? 1d));
-            need = symbol + Amount(_cardCfg.TurlyNeed());
+            value = Money.Text(v);
+            need = Money.Text(n);
         }
         else
         {
-            value = Amount(v);
+            value = Money.Amount(v);
             need = n.ToString(CultureInfo.InvariantCulture);
         }
         if (ActProgressLabel is not null) ActProgressLabel.Value = value + "/" + need;
@@ -329,9 +321,6 @@ public class WithdrawTaskItem : Behaviour
         ShowGuide(false);
         WithdrawSubmitDialog.OpenData(_taskData, _cardCfg, _currentPayType);
     }
-
-    /// <summary>An amount with at most two decimals.</summary>
-    public static string Amount(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>A duration in milliseconds as days, hours, minutes and seconds ("1d 02h 03m 04s", "02h 03m 04s", "03m 04s").</summary>
     public static string GetTimeText(long r)

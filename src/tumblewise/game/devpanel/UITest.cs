@@ -175,14 +175,14 @@ public sealed class UITest : BaseView
     {
         if (_goodsPanel is null) return;
         _goodsPanel.SetActive(!_goodsPanel.ActiveSelf);
-        if (InputField_Cash is not null) InputField_Cash.Text = GamePrefs.Instance.CashCount.ToString("0.##", CultureInfo.InvariantCulture);
+        if (InputField_Cash is not null) InputField_Cash.Text = WithdrawComponent.Money.Amount(GamePrefs.Instance.CashCount);
     }
 
     private void SetCash()
     {
         if (ReadNumber(InputField_Cash) is not { } cash) return;
+        // The balance's own write refreshes the model.
         GamePrefs.Instance.CashCount = (float)Math.Max(0, cash);
-        GameModel.Instance.DataUpdate(0);
     }
 
     public void ToggleShiwu()

@@ -7,6 +7,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Routines;
 using Tumblewise.UI;
+using WithdrawComponent;
 
 namespace Tumblewise;
 
@@ -192,6 +193,9 @@ public sealed class GameManager : Behaviour
             GameAudio.PlayClip(3);
             MouseUp();
             isGameEnd = true;
+            // This win's chain starts from nothing: an earlier level's chests are not this level's earnings.
+            winReward = 0f;
+            chestReward = 0f;
             UIWinLevel.Open(true);
             GameMgr.instance?.LoadGameAsync();
         }
@@ -270,13 +274,16 @@ public sealed class GameManager : Behaviour
         CloseUIWin();
     }
 
-    /// <summary>The win dialog (or the chest after it) closed: hands the level's cents to the rank panel.</summary>
+    /// <summary>
+    /// The win dialog (or the chest after it) closed: hands the level's cents (win, chests, puzzle
+    /// cash since the last hand-over), whole as each was paid, to the rank panel.
+    /// </summary>
     public void CloseUIWin()
     {
         uIGame?.SetCashHight(true);
         GameModel.Instance.DataUpdate(0);
         var prefs = GamePrefs.Instance;
-        playingCent = (winReward + chestReward + prefs.SW_Coins) * 100f;
+        playingCent = Money.Cents(winReward) + Money.Cents(chestReward) + Money.Cents(prefs.SW_Coins);
         prefs.SW_Coins = 0f;
         UIMgr.GetView<WinPanel>().Open();
     }

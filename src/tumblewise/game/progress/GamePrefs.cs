@@ -1,5 +1,6 @@
 using System.Globalization;
 using Common.GameCore;
+using Engine.Core;
 using Engine.Storage;
 using Tumblewise.Tables;
 using WithdrawComponent;
@@ -8,14 +9,26 @@ namespace Tumblewise;
 
 /// <summary>
 /// Everything the game remembers about the player, one property per record. Most records live in
-/// the encrypted store; "CurLevel" and "Game_Self_Rank" are plain entries of the settings store.
+/// the encrypted store; "CurLevel" and "Game_Self_Rank" are plain entries of the settings store
+/// (the lifetime cents are the third, kept by <see cref="Module.PlainPrefsMgr"/>).
 /// Nothing is cached here: the encrypted store caches what it deciphers.
 /// </summary>
 public sealed class GamePrefs
 {
+    static GamePrefs() => Singletons.Register(() => instance = null);
+
     private static GamePrefs? instance;
 
     public static GamePrefs Instance => instance ??= new GamePrefs();
+
+    private GamePrefs() => Cash = new Bindable<float>(() => GetFloat("CashCount", 0f), v => SetFloat("CashCount", v));
+
+    /// <summary>
+    /// The cash balance in dollars (whole cents) as one observable value: the in-game cash item, the
+    /// withdraw component's balance and every view that shows the balance bind to it. It tells a
+    /// change only; <see cref="CashCount"/> is the record's writer.
+    /// </summary>
+    public Bindable<float> Cash { get; }
 
     /// <summary>
     /// Today's date as the daily records key it ("yyyy-MM-dd", universal time). The game clock
@@ -63,13 +76,17 @@ public sealed class GamePrefs
         set => SetBool("PD_IsNewPlayer", value);
     }
 
-    /// <summary>The cash balance in dollars; every write tells the views showing it (even an unchanged value).</summary>
+    /// <summary>
+    /// The cash balance in dollars, kept in whole cents (a write is rounded to the cent). A change
+    /// reaches the binders of <see cref="Cash"/>; every write, even of the same value, also sends the
+    /// model's cash update to the registered views.
+    /// </summary>
     public float CashCount
     {
-        get => GetFloat("CashCount", 0f);
+        get => Cash.Value;
         set
         {
-            SetFloat("CashCount", value);
+            Cash.Value = Money.Whole(value);
             GameModel.Instance.DataUpdate(0);
         }
     }
@@ -92,9 +109,6 @@ public sealed class GamePrefs
         get => PlayerPrefs.HasKey("Game_Self_Rank") ? PlayerPrefs.GetInt("Game_Self_Rank", 0) : SystemCfg.GetInt(SystemCfg.RankListLengthId);
         set => PlayerPrefs.SetInt("Game_Self_Rank", value);
     }
-
-    /// <summary>Lifetime earnings in cents, which decide the rank; the rank panel adds to it, spending never takes from it.</summary>
-    public float All_Cent_Have_Got { get => GetFloat("All_Cent_Have_Got", 0f); set => SetFloat("All_Cent_Have_Got", value); }
 
     /// <summary>The level at which the rate-us dialog last opened; 0 before the first time.</summary>
     public int UIRateUsLastLevel { get => GetInt("UIRateUsLastLevel", 0); set => SetInt("UIRateUsLastLevel", value); }

@@ -22,7 +22,7 @@ public sealed class UserDataModule
     /// <summary>The balance in cents. Writing does nothing: the rank panel's credits through it leave the balance alone.</summary>
     public float OwnCent
     {
-        get => GamePrefs.Instance.CashCount * 100f;
+        get => WithdrawComponent.Money.Cents(GamePrefs.Instance.CashCount);
         set { }
     }
 

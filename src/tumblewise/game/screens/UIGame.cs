@@ -48,6 +48,9 @@ public sealed class UIGame : BaseView
     public UIButton? restartBt;
     public UIButton? cashItemBt;
 
+    /// <summary>The cash item's amount, following the balance.</summary>
+    public CashCounter? cashCounter;
+
     private Routine? _clock;
     private Tween? _cashShake;
 
@@ -93,6 +96,11 @@ public sealed class UIGame : BaseView
         withdrawComponentBt?.GameObject.SetUIActive(false);
         prozesBt?.GameObject.SetUIActive(false);
 
+        if (cashText is not null)
+        {
+            cashCounter = cashText.GameObject.AddComponent<CashCounter>();
+            cashCounter.Follow(GamePrefs.Instance.Cash, cashText);
+        }
         GameModel.Instance.RegisterDataUpdate(this);
         _clock = StartCoroutine(PlayClock());
     }
@@ -161,6 +169,13 @@ public sealed class UIGame : BaseView
     public Vector3 GetCashItemPos() =>
         Find<RectTransform>(gameObject, CashItemPath + "/Image", ignoreError: true) is { } icon ? UI.FlyToastView.PositionOf(icon) : Vector3.Zero;
 
+    /// <summary>A flying cash icon landed on the cash item: the amount counts on, the item shakes.</summary>
+    public void CashIconLanded()
+    {
+        cashCounter?.BillLanded();
+        ShakeCashItem();
+    }
+
     /// <summary>A small shake of the cash item as a flying icon lands on it.</summary>
     public void ShakeCashItem()
     {
@@ -173,7 +188,7 @@ public sealed class UIGame : BaseView
     public override void UpdateData(int code)
     {
         if (code != 0) return;
-        if (cashText is not null) cashText.Value = GameMgr.GetCurrencyValue(GamePrefs.Instance.CashCount);
+        cashCounter?.Sync(GamePrefs.Instance.CashCount);
         CheckPuzzlePrizesState();
     }
 
@@ -254,12 +269,8 @@ public sealed class UIGame : BaseView
         GameMgr.instance?.PlayFullAd("reset", 1, null);
     }
 
-    /// <summary>The withdrawal button and the cash item: the component sees the cash balance, then its view opens.</summary>
-    public void WithdrawComponentBt()
-    {
-        WithdrawController.Instance.Gem = GamePrefs.Instance.CashCount;
-        WithdrawComponentView.Open();
-    }
+    /// <summary>The withdrawal button and the cash item: the withdrawal view, whose balance follows the cash by its binding.</summary>
+    public void WithdrawComponentBt() => WithdrawComponentView.Open();
 
     /// <summary>The shop, with the cash item drawn above it while it is open.</summary>
     public void ShopClick()

@@ -38,9 +38,7 @@ public sealed record WithdrawTaskPanel(string Description, float Fill, string Pr
         chosen ??= cards.FirstOrDefault(card => prefs.GetWithdrawTask(card.Key).TaskId == -1);
         if (chosen is null || task is null) return null;
 
-        var currency = WithdrawController.Instance.GetCurrencyCfg();
-        string amount = (currency?.currency_symbol ?? "$")
-            + (chosen.price * (currency?.from_dollar_ratio ?? 1d)).ToString("0.##", CultureInfo.InvariantCulture);
+        string amount = Money.Text(chosen.price);
         string description = ConfigMgr.Instance.GetMessageFormat("task_des_main",
             task.need.ToString(CultureInfo.InvariantCulture), "<color=#94C212>" + amount + "</color>");
         float fill = task.need > 0 ? Math.Clamp(progress / (float)task.need, 0f, 1f) : 1f;

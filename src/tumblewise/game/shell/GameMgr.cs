@@ -88,6 +88,8 @@ public sealed class GameMgr : Behaviour
         WithdrawController.CloseWithdrawComponentNotice += CloseWithdrawComponent;
         WithdrawController.TaskTimeOutNotice += OnTaskTimeOut;
         WithdrawSubmitDialog.isPD = false;
+        // The component's Gem carries the game's cash: it follows the balance from here on.
+        WithdrawController.Instance.BindGem(GamePrefs.Instance.Cash);
     }
 
     /// <summary>Puzzle prizes: the lucky puzzle is mystic, and its prize is paid into the cash balance.</summary>
@@ -98,13 +100,14 @@ public sealed class GameMgr : Behaviour
         prizes.InitPrizesModel(PayPuzzlePrize);
     }
 
+    /// <summary>The lucky puzzle's prize: cash in whole cents, also counted into the level's earnings for the rank panel.</summary>
     private static void PayPuzzlePrize(int goodsId, float amount)
     {
         if (goodsId != CashPuzzleId) return;
         var prefs = GamePrefs.Instance;
-        prefs.CashCount += amount;
-        prefs.SW_Coins += amount;
-        GameModel.Instance.DataUpdate(0);
+        float paid = Money.Whole(amount);
+        prefs.SW_Coins = Money.Add(prefs.SW_Coins, paid);
+        prefs.CashCount = Money.Add(prefs.CashCount, paid);
     }
 
     /// <summary>Every switched-on pacing entry counts the seconds since its last advert.</summary>
@@ -260,16 +263,14 @@ public sealed class GameMgr : Behaviour
 
     // ---- withdraw hooks ---------------------------------------------------------------------
 
-    /// <summary>A claim started a task: a card paid in the game's cash takes its need off the balance.</summary>
+    /// <summary>
+    /// A claim started a task: a card paid in the game's cash takes its need off the balance (the
+    /// component's balance follows it by its binding).
+    /// </summary>
     public void GetTaskCallBack(CardCfg cardCfg, TaskCfg taskCfg)
     {
         var prefs = GamePrefs.Instance;
-        if (cardCfg.moneyType == WithdrawController.MoneyGem)
-        {
-            prefs.CashCount -= cardCfg.need;
-            GameModel.Instance.DataUpdate(0);
-        }
-        WithdrawController.Instance.Gem = prefs.CashCount;
+        if (cardCfg.moneyType == WithdrawController.MoneyGem) prefs.CashCount = Money.Add(prefs.CashCount, -cardCfg.need);
         RefreshTaskPanel();
     }
 
@@ -290,18 +291,12 @@ public sealed class GameMgr : Behaviour
     // ---- money ------------------------------------------------------------------------------
 
     /// <summary>Dollars in the player's currency (dollars again when the currency row is missing).</summary>
-    public static double TurlyNeed(double need) =>
-        need * (WithdrawController.Instance.GetCurrencyCfg()?.from_dollar_ratio ?? 1d);
+    public static double TurlyNeed(double need) => Money.Local(need);
 
-    /// <summary>The currency symbol followed by the converted amount with at most two decimals.</summary>
-    public static string GetCurrencyValue(double value)
-    {
-        string symbol = WithdrawController.Instance.GetCurrencyCfg()?.currency_symbol ?? "$";
-        return string.Format(CultureInfo.InvariantCulture, "{0}{1}", symbol,
-            TurlyNeed(value).ToString("0.##", CultureInfo.InvariantCulture));
-    }
+    /// <summary>The currency symbol followed by the converted amount with at most two decimals (<see cref="Money.Text"/>).</summary>
+    public static string GetCurrencyValue(double value) => Money.Text(value);
 
-    public static double GetCurrencyValue_Float(double value) => TurlyNeed(value);
+    public static double GetCurrencyValue_Float(double value) => Money.Local(value);
 
     /// <summary>Chooses the currency: the first row of the currency table for the device's country; none keeps the default.</summary>
     public static void RefreshLanguage()

@@ -102,7 +102,7 @@ public abstract class ShopItem
         }
         if (prefs.CashCount >= cfg.need)
         {
-            prefs.CashCount -= cfg.need;
+            prefs.CashCount = WithdrawComponent.Money.Add(prefs.CashCount, -cfg.need);
             prefs.ShopItemIsBuy(cfg.id, isSave: true, value: true);
             _refreshPanel();
             return;

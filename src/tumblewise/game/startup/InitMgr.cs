@@ -30,6 +30,8 @@ public sealed class InitMgr : Behaviour
         // The game's adapter is not installed yet: the framework's own face asks the host.
         if (prefs.VersionCodeForFirstInstall == -1) prefs.VersionCodeForFirstInstall = AppFace.Instance.GetVersionCode();
         if (prefs.FirstRunLocalTimestamp == -1) prefs.FirstRunLocalTimestamp = TimeUtil.ToTimeStamp(Engine.Time.Time.LocalNow);
+        // A player's lifetime cents written by an earlier build into the encrypted store move to their plain record.
+        Module.PlainPrefsMgr.Instance.MoveFromEncryptedStore();
         World.Current.Scenes.LoadScene(StartupScenes.SplashScene);
     }
 }

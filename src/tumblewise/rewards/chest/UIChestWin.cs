@@ -1,6 +1,7 @@
 using Common.GameCore;
 using Engine.Core;
 using Engine.UI;
+using WithdrawComponent;
 
 namespace Tumblewise.UI;
 
@@ -105,8 +106,9 @@ public sealed class UIChestWin : Dialog
     {
         var (reward, _, text, _) = UIWinLevel.GetReward(GoodsType.Cash, true);
         item.Reward(text, GoodsType.Cash);
-        GamePrefs.Instance.CashCount += reward;
-        GameManager.chestReward += reward;
+        var prefs = GamePrefs.Instance;
+        prefs.CashCount = Money.Add(prefs.CashCount, reward);
+        GameManager.chestReward = Money.Add(GameManager.chestReward, reward);
         adBt?.SetActive(false);
         noBt?.SetActive(false);
         contentText?.GameObject.SetActive(false);

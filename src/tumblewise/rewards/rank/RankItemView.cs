@@ -54,7 +54,7 @@ public sealed class RankItemView : Behaviour
         {
             flag?.GameObject.SetActive(false);
             if (NameLb is not null) NameLb.Value = LanguageMgr.Instance.GetWord(11002);
-            if (OwnLb is not null) OwnLb.Value = GameMgr.GetCurrencyValue(prefs.All_Cent_Have_Got / 100d);
+            if (OwnLb is not null) OwnLb.Value = GameMgr.GetCurrencyValue(Module.PlainPrefsMgr.Instance.AllCentHaveGot / 100d);
             PlaceName(0f);
             return;
         }

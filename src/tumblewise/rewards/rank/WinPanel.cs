@@ -70,6 +70,17 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
     /// <summary>Cents this level earned, as the level controller handed them over.</summary>
     public static float PlayingCent => GameManager.instance?.playingCent ?? 0f;
 
+    /// <summary>The level's cents as the whole number they are.</summary>
+    private static long LevelCents => (long)Math.Round(PlayingCent, MidpointRounding.AwayFromZero);
+
+    /// <summary>
+    /// What a spin of multiplier <paramref name="times"/> (as the table writes it, "1.5") makes of
+    /// <paramref name="cents"/>: the product cut to whole cents, worked in decimal so "1.3" × 100
+    /// is 130 and not a hair below it; 0 when the text is not a number.
+    /// </summary>
+    public static long SpinCents(string times, long cents) =>
+        decimal.TryParse(times, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal m) ? (long)decimal.Truncate(m * cents) : 0L;
+
     /// <summary>Seconds of the list's scroll over <paramref name="distance"/> rows: ln(d) × 0.688 + 0.222, and 0 when the rank holds.</summary>
     public static float RollSeconds(int distance) => distance <= 0 ? 0f : MathF.Log(distance) * 0.688f + 0.222f;
 
@@ -116,7 +127,7 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
         NextBtn?.Transform.Find("Image")?.GameObject.SetActive(GamePrefs.Instance.CurLevel >= SystemCfg.GetInt(SystemCfg.SpinVideoLevelId));
         lb_multiple?.GameObject.SetActive(false);
         tap?.GameObject.SetActive(false);
-        ShowAmount(PlayingCent);
+        ShowAmount(LevelCents);
         if (m_multipleList is { Count: > 0 } strip) BuildStrip(strip, 2 * strip.Count);
         if (verticalScroller is not null)
         {
@@ -126,19 +137,17 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
         After(SettleSeconds, Settle);
     }
 
-    private void ShowAmount(float cents)
+    /// <summary>The amount label: whole cents written as every amount is (symbol, currency, at most two decimals).</summary>
+    private void ShowAmount(long cents)
     {
         if (rankGetLb is null) return;
-        double shown = GameMgr.TurlyNeed(Math.Truncate(cents) / 100d);
-        rankGetLb.Value = "+" + CurrencySymbol + shown.ToString("#0.00", CultureInfo.InvariantCulture);
+        rankGetLb.Value = "+" + GameMgr.GetCurrencyValue(cents / 100d);
     }
-
-    private static string CurrencySymbol => WithdrawComponent.WithdrawController.Instance.GetCurrencyCfg()?.currency_symbol ?? "$";
 
     /// <summary>The level's cents join the lifetime earnings; the list rolls to the rank they buy.</summary>
     private void Settle()
     {
-        GamePrefs.Instance.All_Cent_Have_Got += PlayingCent;
+        Module.PlainPrefsMgr.Instance.AddCents(LevelCents);
         Roll();
     }
 
@@ -148,7 +157,7 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
         if (verticalScroller is null) return;
         var prefs = GamePrefs.Instance;
         int a = verticalScroller.FirstVisibleIndex;
-        int b = RewardRules.TargetRank(prefs.All_Cent_Have_Got);
+        int b = RewardRules.TargetRank(Module.PlainPrefsMgr.Instance.AllCentHaveGot);
         prefs.SelfRank = b;
         // Rebinding at once keeps the player's row in one place only: the old one turns into a name.
         verticalScroller.Refresh();
@@ -250,16 +259,16 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
             if (m_get.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } label) label.Color = StoppedColor;
             m_get.Transform.Find("select")?.GameObject.SetActive(true);
         }
-        float m = m_multipleList is null ? 0f : RewardTimesCfg.Times(m_multipleList, m_multipleIdx);
-        float cents = PlayingCent;
-        ShowAmount(MathF.Truncate(m * cents));
+        string times = m_multipleList is null ? "" : RewardTimesCfg.TimesText(m_multipleList, m_multipleIdx);
+        long won = SpinCents(times, LevelCents);
+        ShowAmount(won);
         if (lb_multiple is not null)
         {
             lb_multiple.Value = "X" + (m_multipleList is null ? "" : RewardTimesCfg.TimesText(m_multipleList, m_multipleIdx));
             lb_multiple.GameObject.SetActive(true);
         }
         FlyFromAmount();
-        GamePrefs.Instance.All_Cent_Have_Got += m * cents;
+        Module.PlainPrefsMgr.Instance.AddCents(won);
         var stage = CurrentStage;
         Utils.Upload("get_cash", stage?.stage.ToString(CultureInfo.InvariantCulture) ?? "", "2", "",
             GamePrefs.Instance.CurLevel.ToString(CultureInfo.InvariantCulture));
@@ -272,7 +281,7 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
         if (_clickClaimLb || isBusying) return;
         _clickClaimLb = true;
         if (NextBtn is not null) NextBtn.Interactable = false;
-        GamePrefs.Instance.All_Cent_Have_Got += PlayingCent;
+        Module.PlainPrefsMgr.Instance.AddCents(LevelCents);
         GameToPlatform.PlayFullAd(GamePrefs.Instance.CurLevel, "", shown =>
             Utils.Upload(shown ? "inter_show" : "inter_show_failed", "2", "", "", ""));
         FlyFromAmount();

@@ -100,7 +100,7 @@ public static class RewardRules
     {
         ArgumentNullException.ThrowIfNull(stages);
         if (stages.Count == 0) return null;
-        float cents = cashCount * 100f;
+        long cents = WithdrawComponent.Money.Cents(cashCount);
         foreach (var row in stages)
         {
             if (cents <= row.Stage * unit) return row;

@@ -126,9 +126,9 @@ public sealed class UIWinLevel : Dialog
     }
 
     /// <summary>
-    /// A fresh pair of amounts for <paramref name="goodsType"/>: the plain reward and the video's bonus
-    /// factor, with their texts ("+" and the amount in the player's currency). Only cash pays; a lost
-    /// level pays nothing.
+    /// A fresh pair of amounts for <paramref name="goodsType"/>: the plain reward (in whole cents, as
+    /// it is paid) and the video's bonus factor, with their texts ("+" and the amount in the player's
+    /// currency). Only cash pays; a lost level pays nothing.
     /// </summary>
     public static (float reward, float adReward, string rewardText, string adText) GetReward(GoodsType goodsType, bool isWin)
     {
@@ -138,11 +138,14 @@ public sealed class UIWinLevel : Dialog
         var bonus = RewardRules.PlusRewardRow(GamePrefs.Instance.CurLevel);
         if (isWin && main is not null && bonus is not null)
         {
-            reward = RewardRules.DrawReward(main);
+            reward = Money.Whole(RewardRules.DrawReward(main));
             plus = RewardRules.DrawPlus(bonus);
         }
-        return (reward, plus, "+" + GameMgr.GetCurrencyValue(reward), "+" + GameMgr.GetCurrencyValue(RewardRules.VideoAmount(reward, plus)));
+        return (reward, plus, "+" + GameMgr.GetCurrencyValue(reward), "+" + GameMgr.GetCurrencyValue(VideoCash(reward, plus)));
     }
+
+    /// <summary>What the video pays for <paramref name="reward"/> and factor <paramref name="plus"/>: reward + reward × plus in whole cents, the amount its text shows.</summary>
+    public static float VideoCash(float reward, float plus) => Money.Whole(RewardRules.VideoAmount(reward, plus));
 
     /// <summary>The play time of the level as the dialog writes it: "05s", "02m:05s", "01h:02m:05s".</summary>
     public static string DurationText(float seconds)
@@ -228,7 +231,7 @@ public sealed class UIWinLevel : Dialog
         Close();
         if (goodsType == GoodsType.Cash)
         {
-            float amount = RewardRules.VideoAmount(reward, adReward);
+            float amount = VideoCash(reward, adReward);
             GameManager.winReward = amount;
             Pay(amount);
         }
@@ -249,10 +252,12 @@ public sealed class UIWinLevel : Dialog
         WinOffer.Declined(GamePrefs.Instance.CurLevel);
     }
 
+    /// <summary>The bills fly first, so the in-game cash item counts the payment up as they land.</summary>
     private void Pay(float amount)
     {
         CashFly.From(cashGame);
-        GamePrefs.Instance.CashCount += amount;
+        var prefs = GamePrefs.Instance;
+        prefs.CashCount = Money.Add(prefs.CashCount, amount);
     }
 
     /// <summary>After the pop-out: the chest every sixth win, otherwise back to the level controller.</summary>
