@@ -362,7 +362,7 @@ internal sealed class BallCrowd
         LoadRows();
         ColorRows();
         WarmStart();
-        for (int it = 0; it < velocityIterations; it++) SolveVelocities();
+        SolveVelocities(velocityIterations);
         StoreRows();
         StoreSolver();
         StoreImpulses();
@@ -1244,48 +1244,118 @@ internal sealed class BallCrowd
         _orderStart[Colors + 1] = n;
     }
 
-    // What the blocks of one colour share while they run: the colour's ranges and the block size.
-    private int _runPairLo, _runPairCount, _runWallLo, _runWallCount, _runBlock;
-    private Action<int>? _velocityBlock;
-    private Action<int>? _positionBlock;
-    private float[] _blockLeast = new float[16];
+    // ---- stages: one hand-out to the cores for a whole solve --------------------------------------
+    //
+    // Handing work to other cores costs tens of microseconds each time, and a solve has dozens of
+    // colour passes, so a solve is handed out once: each core taking part walks the same list of
+    // stages (a colour of one pass), takes the stage's blocks one at a time from a shared counter
+    // and, when none is left, waits until every block of the stage is finished before it starts the
+    // next. A core that comes late finds stages already done and goes straight on; one core alone
+    // does all of it. Which core solves a block never changes what the block computes.
+
+    private int _stageCount;
+    private int[] _stageBlocks = new int[64], _stageClaimed = new int[64], _stageDone = new int[64];
+    private int[] _stageColor = new int[64], _stageBlockSize = new int[64];
+    private Action<int>? _participate;
+    private bool _positionStages;
+    private int _leastBits;
 
     /// <summary>Blocks for <paramref name="rows"/> rows on the threads at hand; one when a colour is small.</summary>
-    private int BlocksFor(int rows)
+    private int BlocksFor(int rows, out int size)
     {
-        if (_threads < 2 || rows < ParallelRows) return 1;
+        size = rows;
+        if (_threads < 2 || rows < ParallelRows) return rows == 0 ? 0 : 1;
         // A few blocks a core, so a core that comes late finds work left.
         int blocks = Math.Min(_threads * 4, rows / (ParallelRows / 4));
-        _runBlock = (rows + blocks - 1) / blocks;
-        return (rows + _runBlock - 1) / _runBlock;
+        size = (rows + blocks - 1) / blocks;
+        return (rows + size - 1) / size;
     }
 
-    private void SolveVelocities()
+    private void PlanStages(int passes, bool positions)
     {
+        int stages = passes * (Colors + 1);
+        if (_stageBlocks.Length < stages)
+        {
+            int n = Math.Max(stages, _stageBlocks.Length * 2);
+            _stageBlocks = new int[n];
+            _stageClaimed = new int[n];
+            _stageDone = new int[n];
+            _stageColor = new int[n];
+            _stageBlockSize = new int[n];
+        }
         for (int color = 0; color <= Colors; color++)
         {
-            int pairLo = _pairStart[color], pairCount = _pairStart[color + 1] - pairLo;
-            int wallLo = _wallStart[color], wallCount = _wallStart[color + 1] - wallLo;
-            int blocks = color == Overflow ? 1 : BlocksFor(pairCount + wallCount);
-            if (blocks == 1)
+            int rows = positions
+                ? _orderStart[color + 1] - _orderStart[color]
+                : _pairStart[color + 1] - _pairStart[color] + _wallStart[color + 1] - _wallStart[color];
+            int size = rows, blocks = color == Overflow ? (rows == 0 ? 0 : 1) : BlocksFor(rows, out size);
+            for (int pass = 0; pass < passes; pass++)
             {
-                SolveVelocityRange(pairLo, pairCount, wallLo, wallCount);
-                continue;
+                int st = pass * (Colors + 1) + color;
+                _stageBlocks[st] = blocks;
+                _stageBlockSize[st] = size;
+                _stageColor[st] = color;
             }
-            _runPairLo = pairLo;
-            _runPairCount = pairCount;
-            _runWallLo = wallLo;
-            _runWallCount = wallCount;
-            Parallel.For(0, blocks, _parallel, _velocityBlock ??= VelocityBlock);
+        }
+        Array.Clear(_stageClaimed, 0, stages);
+        Array.Clear(_stageDone, 0, stages);
+        _stageCount = stages;
+        _positionStages = positions;
+    }
+
+    /// <summary>Runs the planned stages: on this core alone, or on the cores at hand, with the same result.</summary>
+    private void RunStages()
+    {
+        bool split = false;
+        for (int st = 0; st < _stageCount && !split; st++) split = _stageBlocks[st] > 1;
+        if (!split || _threads < 2) Participate(0);
+        else Parallel.For(0, _threads, _parallel, _participate ??= Participate);
+    }
+
+    private void Participate(int _)
+    {
+        float least = 0f;
+        for (int st = 0; st < _stageCount; st++)
+        {
+            int blocks = _stageBlocks[st];
+            if (blocks == 0) continue;
+            while (true)
+            {
+                int block = Interlocked.Increment(ref _stageClaimed[st]) - 1;
+                if (block >= blocks) break;
+                if (_positionStages) least = Math.Min(least, PositionBlock(st, block));
+                else VelocityBlock(st, block);
+                Interlocked.Increment(ref _stageDone[st]);
+            }
+            var wait = new SpinWait();
+            while (Volatile.Read(ref _stageDone[st]) < blocks) wait.SpinOnce(sleep1Threshold: -1);
+        }
+        if (!_positionStages) return;
+        // The least separation over every core: a minimum, the same whichever core saw it first.
+        int seen = Volatile.Read(ref _leastBits);
+        while (least < BitConverter.Int32BitsToSingle(seen))
+        {
+            int was = Interlocked.CompareExchange(ref _leastBits, BitConverter.SingleToInt32Bits(least), seen);
+            if (was == seen) break;
+            seen = was;
         }
     }
 
-    private void VelocityBlock(int block)
+    private void SolveVelocities(int passes)
     {
-        int lo = block * _runBlock, hi = Math.Min(lo + _runBlock, _runPairCount + _runWallCount);
-        int pairFrom = Math.Min(lo, _runPairCount), pairTo = Math.Min(hi, _runPairCount);
-        int wallFrom = Math.Max(lo, _runPairCount) - _runPairCount, wallTo = Math.Max(hi, _runPairCount) - _runPairCount;
-        SolveVelocityRange(_runPairLo + pairFrom, pairTo - pairFrom, _runWallLo + wallFrom, wallTo - wallFrom);
+        PlanStages(passes, positions: false);
+        RunStages();
+    }
+
+    private void VelocityBlock(int stage, int block)
+    {
+        int color = _stageColor[stage], size = _stageBlockSize[stage];
+        int pairLo = _pairStart[color], pairCount = _pairStart[color + 1] - pairLo;
+        int wallLo = _wallStart[color], wallCount = _wallStart[color + 1] - wallLo;
+        int lo = block * size, hi = Math.Min(lo + size, pairCount + wallCount);
+        int pairFrom = Math.Min(lo, pairCount), pairTo = Math.Min(hi, pairCount);
+        int wallFrom = Math.Max(lo, pairCount) - pairCount, wallTo = Math.Max(hi, pairCount) - pairCount;
+        SolveVelocityRange(pairLo + pairFrom, pairTo - pairFrom, wallLo + wallFrom, wallTo - wallFrom);
     }
 
     private void SolveVelocityRange(int pairLo, int pairCount, int wallLo, int wallCount)
@@ -1385,30 +1455,18 @@ internal sealed class BallCrowd
     /// <summary>One pass of overlap correction, colour by colour; true once every contact is within three slops.</summary>
     private bool SolvePositions()
     {
-        float least = 0f;
-        for (int color = 0; color <= Colors; color++)
-        {
-            int lo = _orderStart[color], count = _orderStart[color + 1] - lo;
-            int blocks = color == Overflow ? 1 : BlocksFor(count);
-            if (blocks == 1)
-            {
-                least = Math.Min(least, SolvePositionRange(lo, count));
-                continue;
-            }
-            if (_blockLeast.Length < blocks) _blockLeast = new float[blocks * 2];
-            _runPairLo = lo;
-            _runPairCount = count;
-            Parallel.For(0, blocks, _parallel, _positionBlock ??= PositionBlock);
-            // The least of the blocks' least separations: the same whichever block ends first.
-            for (int k = 0; k < blocks; k++) least = Math.Min(least, _blockLeast[k]);
-        }
-        return least >= -3f * LinearSlop;
+        PlanStages(1, positions: true);
+        _leastBits = BitConverter.SingleToInt32Bits(0f);
+        RunStages();
+        return BitConverter.Int32BitsToSingle(_leastBits) >= -3f * LinearSlop;
     }
 
-    private void PositionBlock(int block)
+    private float PositionBlock(int stage, int block)
     {
-        int lo = block * _runBlock, hi = Math.Min(lo + _runBlock, _runPairCount);
-        _blockLeast[block] = SolvePositionRange(_runPairLo + lo, hi - lo);
+        int color = _stageColor[stage], size = _stageBlockSize[stage];
+        int lo = _orderStart[color], count = _orderStart[color + 1] - lo;
+        int from = block * size, to = Math.Min(from + size, count);
+        return SolvePositionRange(lo + from, to - from);
     }
 
     private float SolvePositionRange(int lo, int count)
