@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Raylib;
+using Engine.UI;
+using Tumblewise.Desktop;
+using Xunit.Abstractions;
+using Text = Engine.UI.Text;
+
+namespace Tumblewise.Tests;
+
+/// <summary>
+/// Every message row, in every language, fits the label that shows it: no word cut in the middle,
+/// nothing wider or taller than the label's box. The labels are found where the player sees them:
+/// each gallery opens its view over a running level (English), every visible label whose text is a
+/// row (or holds one, formatted or inside other text) is that row's widget, and the row's text in
+/// each of the ten languages is then laid out in that widget with the real text engine, at the size
+/// its best fit picks, with the arguments the gallery formatted it with.
+/// </summary>
+[Collection("World")]
+public sealed partial class TextFitTests(ITestOutputHelper output)
+{
+    private static readonly string[] Languages = ["en", "zh-Hans", "zh-Hant", "de", "fr", "es", "pt", "ja", "ru", "th"];
+
+    // Per table: the column of each language, in the order of Languages.
+    private static readonly (string Table, string Key, string[] Columns)[] Tables =
+    [
+        ("MessageCfg", "key", ["message", "cn_sc", "cn_tr", "de", "fr", "es", "pt", "jp", "ru", "th"]),
+        ("LanguageCfg", "id", ["en", "cn_sc", "cn_tr", "de", "fr", "es", "pt", "jp", "ru", "th"]),
+        ("PuzzleMessageCfg", "key", ["message", "cn_sc", "cn_tr", "de", "fr", "es", "pt", "jp", "ru", "th"]),
+    ];
+
+    /// <summary>
+    /// Rows that no gallery shows in a label, each with where it goes instead. Anything else a
+    /// gallery does not show is a fault of this test's reach and fails it.
+    /// </summary>
+    private static readonly Dictionary<string, string> NotInAGalleryLabel = new()
+    {
+        ["MessageCfg/startup_error_title"] = "the start-up failure screen (its own copy of the rows, drawn before any view)",
+        ["MessageCfg/startup_error_des"] = "the start-up failure screen",
+        ["MessageCfg/startup_error_detail"] = "the start-up failure screen",
+    };
+
+    /// <summary>The smallest font size (canvas units) a label may shrink to: 9 pixels on the 540-pixel-wide window.</summary>
+    private const int ReadableSize = 18;
+
+    private sealed record Row(string Id, string[] Texts);
+
+    private sealed record Use(Row Row, string Gallery, string Widget, Text Label, string Prefix, string Suffix, object[] Args);
+
+    private static List<Row> AllRows()
+    {
+        var rows = new List<Row>();
+        foreach (var (table, key, columns) in Tables)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SpineFixture.SourceTables, table + ".json")));
+            foreach (var row in doc.RootElement.EnumerateArray())
+                rows.Add(new Row(table + "/" + row.GetProperty(key), [.. columns.Select(c => row.GetProperty(c).GetString() ?? "")]));
+        }
+        return rows;
+    }
+
+    [GeneratedRegex(@"\{(\d+)(?:[,:][^{}]*)?\}")]
+    private static partial Regex Placeholder();
+
+    /// <summary>The English text as a pattern: placeholders capture their argument; a match starts and ends at a word's edge.</summary>
+    private static Regex PatternOf(string english)
+    {
+        var parts = Placeholder().Split(english);
+        var pattern = new System.Text.StringBuilder(@"(?<![\p{L}\p{N}])");
+        for (int i = 0; i < parts.Length; i++)
+            pattern.Append(i % 2 == 0 ? Regex.Escape(parts[i]) : $"(?<a{parts[i]}>.+?)");
+        pattern.Append(@"(?![\p{L}\p{N}])");
+        return new Regex(pattern.ToString(), RegexOptions.CultureInvariant);
+    }
+
+    [Fact]
+    public void Every_message_row_in_every_language_fits_the_labels_that_show_it()
+    {
+        var previous = TextMeasure.Measurer;
+        var measurer = new RaylibTextMeasurer();
+        TextMeasure.Measurer = measurer;
+        try
+        {
+            var rows = AllRows();
+            var patterns = rows.Where(r => r.Texts[0].Trim().Length > 0).Select(r => (Row: r, Pattern: PatternOf(r.Texts[0]))).ToList();
+            var seen = new HashSet<string>();
+            var problems = new List<string>();
+            int checkedLayouts = 0;
+            foreach (var gallery in GalleryApps.Names.Where(Shows))
+            {
+                using var w = new GameWorld();
+                var app = (ViewGalleryApp)GalleryApps.Find(gallery)!;
+                app.Start(w.World, CommandLine.Parse([]));
+                Assert.True(w.Until(() => app.Opened && LabelsApplied(w.World)), $"gallery {gallery}: the view did not open");
+                foreach (var use in Uses(w.World, gallery, patterns))
+                {
+                    seen.Add(use.Row.Id);
+                    for (int l = 0; l < Languages.Length; l++)
+                    {
+                        string text = use.Prefix + Format(use.Row.Texts[l], use.Args) + use.Suffix;
+                        if (Misfit(use.Label, text, measurer) is { } why)
+                            problems.Add($"{use.Row.Id} [{Languages[l]}] in {gallery}:{use.Widget}: {why}: \"{text}\"");
+                        checkedLayouts++;
+                    }
+                }
+            }
+            var unseen = rows.Select(r => r.Id).Where(id => !seen.Contains(id) && !NotInAGalleryLabel.ContainsKey(id)).ToList();
+            output.WriteLine($"{checkedLayouts} layouts checked, {seen.Count} of {rows.Count} rows found in labels");
+            Assert.True(problems.Count == 0, $"{problems.Count} labels do not fit:\n" + string.Join("\n", problems));
+            Assert.True(unseen.Count == 0, "rows no gallery shows in a label: " + string.Join(", ", unseen));
+        }
+        finally
+        {
+            TextMeasure.Measurer = previous;
+        }
+    }
+
+    // Galleries of views; the benches and skin previews show no message rows of their own.
+    private static bool Shows(string gallery) =>
+        GalleryApps.Find(gallery) is ViewGalleryApp && gallery is not ("render-bench" or "heap") && !gallery.StartsWith("skins-", StringComparison.Ordinal);
+
+    private static bool LabelsApplied(World world) =>
+        world.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<LanguageMesText>()).All(t => t.content.Length > 0);
+
+    private static string Format(string text, object[] args) =>
+        args.Length == 0 ? text : string.Format(CultureInfo.InvariantCulture, text, args);
+
+    /// <summary>Each visible label whose text holds a row: the longest row it holds, with the text around it and the arguments.</summary>
+    private static IEnumerable<Use> Uses(World world, string gallery, List<(Row Row, Regex Pattern)> patterns)
+    {
+        foreach (var label in world.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Text>()))
+        {
+            if (!label.GameObject.ActiveInHierarchy || !label.Enabled || string.IsNullOrWhiteSpace(label.Value)) continue;
+            string value = label.Value;
+            Use? best = null;
+            int bestLength = 0;
+            foreach (var (row, pattern) in patterns)
+            {
+                var m = pattern.Match(value);
+                if (!m.Success || m.Length <= bestLength) continue;
+                int count = Placeholder().Matches(row.Texts[0]).Select(p => int.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).Max() + 1;
+                var args = Enumerable.Range(0, count).Select(i => (object)(m.Groups["a" + i.ToString(CultureInfo.InvariantCulture)].Value)).ToArray();
+                best = new Use(row, gallery, label.Transform.GetPath(), label, value[..m.Index], value[(m.Index + m.Length)..], args);
+                bestLength = m.Length;
+            }
+            if (best is not null) yield return best;
+        }
+    }
+
+    /// <summary>Why <paramref name="text"/> does not fit <paramref name="label"/>, or null when it does.</summary>
+    private static string? Misfit(Text label, string text, RaylibTextMeasurer measurer)
+    {
+        string before = label.Value;
+        try
+        {
+            label.Value = text;
+            var box = label.RectTransform.Size;
+            var style = label.Style;
+            bool wrap = label.HorizontalOverflow == HorizontalWrapMode.Wrap;
+            var size = measurer.Measure(text, style, wrap ? box.X : float.PositiveInfinity);
+            const float slack = 0.5f;
+            // A box that grows with its text (a size fitter) bounds nothing in that direction.
+            var fitter = label.GameObject.GetComponent<ContentSizeFitter>();
+            bool growsWide = fitter?.HorizontalFit == FitMode.PreferredSize, growsHigh = fitter?.VerticalFit == FitMode.PreferredSize;
+            if (wrap && measurer.CutsWord(text, style, box.X)) return $"a word is cut at size {style.FontSize}";
+            if (!growsWide && size.X > box.X + slack) return $"{size.X:0} wide in a box {box.X:0} wide at size {style.FontSize}";
+            if (!growsHigh && size.Y > box.Y + slack) return $"{size.Y:0} high in a box {box.Y:0} high at size {style.FontSize}";
+            // Shrinking to fit stops where the text is still readable on a phone.
+            if (style.FontSize < Math.Min(ReadableSize, label.FontSize)) return $"shrunk to size {style.FontSize}, below {ReadableSize}";
+            return null;
+        }
+        finally
+        {
+            label.Value = before;
+        }
+    }
+}
