@@ -50,10 +50,8 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         "MessageCfg/rate_thanks", "MessageCfg/Cash_not_enough", "MessageCfg/dev_not_number", "MessageCfg/log_copied",
         // Later moments of a view: the first level's turn hint, an opened chest, a filled card, a chosen log level.
         "MessageCfg/hint_turn", "MessageCfg/lucky_reward_des", "MessageCfg/Continue", "MessageCfg/Tap_chest", "MessageCfg/btn_next",
-        "MessageCfg/level_complete", "MessageCfg/no_task_free", "MessageCfg/log_level_info", "MessageCfg/log_level_warning",
-        "MessageCfg/log_level_error",
-        // The rank list's other bands and the prize dialogs' other buttons.
-        "LanguageCfg/2", "LanguageCfg/3", "LanguageCfg/4", "LanguageCfg/5", "LanguageCfg/7", "LanguageCfg/8", "LanguageCfg/9",
+        "MessageCfg/level_complete", "MessageCfg/no_task_free",
+        // The prize dialogs' other buttons.
         "PuzzleMessageCfg/4", "PuzzleMessageCfg/5", "PuzzleMessageCfg/12", "PuzzleMessageCfg/13",
     ];
 
@@ -109,7 +107,7 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
                 var app = (ViewGalleryApp)GalleryApps.Find(gallery)!;
                 app.Start(w.World, CommandLine.Parse([]));
                 Assert.True(w.Until(() => app.Opened && LabelsApplied(w.World)), $"gallery {gallery}: the view did not open");
-                foreach (var use in Uses(w.World, gallery, patterns))
+                foreach (var use in Uses(w.World, gallery, patterns).SelectMany(u => Family(u, rows)))
                 {
                     seen.Add(use.Row.Id);
                     for (int l = 0; l < Languages.Length; l++)
@@ -135,6 +133,33 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
     // Galleries of views; the benches and skin previews show no message rows of their own.
     private static bool Shows(string gallery) =>
         GalleryApps.Find(gallery) is ViewGalleryApp && gallery is not ("render-bench" or "heap") && !gallery.StartsWith("skins-", StringComparison.Ordinal);
+
+    /// <summary>
+    /// A label that shows one of a family of rows (a prize's name, a skin's name, a rank band, a log
+    /// level) shows any of them, as the data or the random draw decides: each is laid out in it.
+    /// </summary>
+    private static IEnumerable<Use> Family(Use use, List<Row> rows)
+    {
+        string? family = FamilyOf(use.Row.Id);
+        if (family is null) return [use];
+        return rows.Where(r => FamilyOf(r.Id) == family).Select(r => use with { Row = r, Args = [] });
+    }
+
+    private static readonly HashSet<string> PrizeNames = PrizeNameIds();
+
+    private static HashSet<string> PrizeNameIds()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SpineFixture.SourceTables, "PuzzleCfg.json")));
+        return [.. doc.RootElement.EnumerateArray().Select(r => "PuzzleMessageCfg/" + r.GetProperty("name"))];
+    }
+
+    private static string? FamilyOf(string id) =>
+        PrizeNames.Contains(id) ? "prize names"
+            : id.StartsWith("MessageCfg/skin_", StringComparison.Ordinal) ? "skin names"
+            : id.StartsWith("MessageCfg/log_level_", StringComparison.Ordinal) ? "log levels"
+            : id is "LanguageCfg/1" or "LanguageCfg/2" or "LanguageCfg/3" or "LanguageCfg/4" or "LanguageCfg/5" or "LanguageCfg/6"
+                or "LanguageCfg/7" or "LanguageCfg/8" or "LanguageCfg/9" ? "rank bands"
+            : null;
 
     private static bool LabelsApplied(World world) =>
         world.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<LanguageMesText>()).All(t => t.content.Length > 0);
