@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Common.GameCore;
 using Engine.Core;
 using Engine.Raylib;
 using Engine.UI;
 using Tumblewise.Desktop;
+using Tumblewise.UI;
 using Xunit.Abstractions;
 using Text = Engine.UI.Text;
 
@@ -32,26 +34,21 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
     ];
 
     /// <summary>
-    /// Rows no gallery shows in a label yet: they appear before the level (start-up, loading), in
-    /// the desktop host's own overlays, as toasts after an action, or in a later moment of a view.
+    /// Rows no gallery or moment shows in a label yet: the start-up failure screen, the host's
+    /// full-screen advert, 3D text, and later moments of a view.
     /// The list is closed: a row outside it that no gallery shows fails the test, so a new row
     /// comes with a gallery that shows it.
     /// </summary>
     private static readonly HashSet<string> NotReachedByAGallery =
     [
-        // The start-up failure screen and the loading and waiting views, before any level runs.
+        // The start-up failure screen, drawn before any view from its own copy of the rows.
         "MessageCfg/startup_error_title", "MessageCfg/startup_error_des", "MessageCfg/startup_error_detail",
-        "MessageCfg/wait_loading", "MessageCfg/wait_moment",
-        // The desktop host's advert and retry overlays.
-        "MessageCfg/ad_sponsored_video", "MessageCfg/ad_watch_to_end", "MessageCfg/ad_reward_in", "MessageCfg/ad_reward_earned",
-        "MessageCfg/ad_advertisement", "MessageCfg/ad_badge", "MessageCfg/ad_headline", "MessageCfg/ad_sub", "MessageCfg/ad_play_now",
-        "MessageCfg/net_error_title", "MessageCfg/net_error_des", "MessageCfg/btn_retry",
-        // Toasts after an action.
-        "MessageCfg/rate_thanks", "MessageCfg/Cash_not_enough", "MessageCfg/dev_not_number", "MessageCfg/log_copied",
-        // Later moments of a view: the first level's turn hint, an opened chest, a filled card, a chosen log level.
-        "MessageCfg/hint_turn", "MessageCfg/lucky_reward_des", "MessageCfg/Continue", "MessageCfg/Tap_chest", "MessageCfg/btn_next",
-        "MessageCfg/level_complete", "MessageCfg/no_task_free",
-        // The prize dialogs' other buttons.
+        // The desktop host's full-screen advert and the end of a rewarded video.
+        "MessageCfg/ad_reward_earned", "MessageCfg/ad_advertisement", "MessageCfg/ad_headline", "MessageCfg/ad_sub", "MessageCfg/ad_play_now",
+        // The first level's turn hint is 3D text over the maze, not a label.
+        "MessageCfg/hint_turn",
+        // Later moments of a view: an opened chest, the level-complete banner, the prize dialogs' other buttons.
+        "MessageCfg/Continue", "MessageCfg/Tap_chest", "MessageCfg/btn_next", "MessageCfg/level_complete",
         "PuzzleMessageCfg/4", "PuzzleMessageCfg/5", "PuzzleMessageCfg/12", "PuzzleMessageCfg/13",
     ];
 
@@ -83,7 +80,7 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         var parts = Placeholder().Split(english);
         var pattern = new System.Text.StringBuilder(@"(?<![\p{L}\p{N}])");
         for (int i = 0; i < parts.Length; i++)
-            pattern.Append(i % 2 == 0 ? Regex.Escape(parts[i]) : $"(?<a{parts[i]}>.+?)");
+            pattern.Append(i % 2 == 0 ? Regex.Escape(parts[i]) : $"(?<a{parts[i]}>.*?)");
         pattern.Append(@"(?![\p{L}\p{N}])");
         return new Regex(pattern.ToString(), RegexOptions.CultureInvariant);
     }
@@ -101,12 +98,14 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
             var seen = new HashSet<string>();
             var problems = new List<string>();
             int checkedLayouts = 0;
-            foreach (var gallery in GalleryApps.Names.Where(Shows))
+            var scenes = GalleryApps.Names.Where(Shows).Select(g => (Name: g, Make: (Func<IDesktopApp>)(() => GalleryApps.Find(g)!))).Concat(Moments);
+            foreach (var (gallery, make) in scenes)
             {
                 using var w = new GameWorld();
-                var app = (ViewGalleryApp)GalleryApps.Find(gallery)!;
+                DesktopHost.Install(w.World, new DesktopHostOptions { Ads = DesktopAdsMode.Show, VideoSeconds = 30f });
+                var app = make();
                 app.Start(w.World, CommandLine.Parse([]));
-                Assert.True(w.Until(() => app.Opened && LabelsApplied(w.World)), $"gallery {gallery}: the view did not open");
+                Assert.True(w.Until(() => Opened(app) && LabelsApplied(w.World)), $"{gallery}: the view did not open");
                 foreach (var use in Uses(w.World, gallery, patterns).SelectMany(u => Family(u, rows)))
                 {
                     seen.Add(use.Row.Id);
@@ -123,6 +122,8 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
             output.WriteLine($"{checkedLayouts} layouts checked, {seen.Count} of {rows.Count} rows found in labels");
             Assert.True(problems.Count == 0, $"{problems.Count} labels do not fit:\n" + string.Join("\n", problems));
             Assert.True(unseen.Count == 0, "rows no gallery shows in a label: " + string.Join(", ", unseen));
+            var reached = NotReachedByAGallery.Where(seen.Contains).ToList();
+            Assert.True(reached.Count == 0, "rows listed as not reached that a gallery now shows: " + string.Join(", ", reached));
         }
         finally
         {
@@ -130,9 +131,23 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         }
     }
 
-    // Galleries of views; the benches and skin previews show no message rows of their own.
+    // Galleries of views and of the host's overlays; the benches and skin previews show no message rows of their own.
     private static bool Shows(string gallery) =>
-        GalleryApps.Find(gallery) is ViewGalleryApp && gallery is not ("render-bench" or "heap") && !gallery.StartsWith("skins-", StringComparison.Ordinal);
+        GalleryApps.Find(gallery) is ViewGalleryApp or HostGalleryApp && gallery is not ("render-bench" or "heap") && !gallery.StartsWith("skins-", StringComparison.Ordinal);
+
+    private static bool Opened(IDesktopApp app) => app switch
+    {
+        ViewGalleryApp v => v.Opened,
+        HostGalleryApp h => h.Opened,
+        _ => true,
+    };
+
+    /// <summary>Moments no gallery stops at: a toast over the level, the loading view.</summary>
+    private static readonly (string Name, Func<IDesktopApp> Make)[] Moments =
+    [
+        ("toast", () => new ViewGalleryApp((_, _) => Face.AppFaceMgr.Assemble(), _ => UIMgr.GetView<Toast>().Open("Cash_not_enough"))),
+        ("loading", () => new ViewGalleryApp((_, _) => Face.AppFaceMgr.Assemble(), _ => UIMgr.GetView<UILoading>().Open())),
+    ];
 
     /// <summary>
     /// A label that shows one of a family of rows (a prize's name, a skin's name, a rank band, a log
@@ -141,8 +156,10 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
     private static IEnumerable<Use> Family(Use use, List<Row> rows)
     {
         string? family = FamilyOf(use.Row.Id);
+        // Any message can be a toast; elsewhere those rows are labels of their own.
+        if (family == "toasts" && !IsToastLabel(use.Label)) family = null;
         if (family is null) return [use];
-        return rows.Where(r => FamilyOf(r.Id) == family).Select(r => use with { Row = r, Args = [] });
+        return rows.Where(r => FamilyOf(r.Id) == family).Select(r => use with { Row = r, Args = [.. Placeholder().Matches(r.Texts[0]).Select(_ => (object)"12")] });
     }
 
     private static readonly HashSet<string> PrizeNames = PrizeNameIds();
@@ -157,9 +174,14 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         PrizeNames.Contains(id) ? "prize names"
             : id.StartsWith("MessageCfg/skin_", StringComparison.Ordinal) ? "skin names"
             : id.StartsWith("MessageCfg/log_level_", StringComparison.Ordinal) ? "log levels"
+            : id is "MessageCfg/Cash_not_enough" or "MessageCfg/rate_thanks" or "MessageCfg/dev_not_number" or "MessageCfg/log_copied"
+                or "MessageCfg/no_task_free" or "MessageCfg/wait_moment" ? "toasts"
+            : id is "MessageCfg/Continue" or "MessageCfg/Tap_chest" ? "chest captions"
             : id is "LanguageCfg/1" or "LanguageCfg/2" or "LanguageCfg/3" or "LanguageCfg/4" or "LanguageCfg/5" or "LanguageCfg/6"
                 or "LanguageCfg/7" or "LanguageCfg/8" or "LanguageCfg/9" ? "rank bands"
             : null;
+
+    private static bool IsToastLabel(Text label) => ReferenceEquals(UIMgr.GetView<Toast>().lb_message, label);
 
     private static bool LabelsApplied(World world) =>
         world.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<LanguageMesText>()).All(t => t.content.Length > 0);
@@ -206,7 +228,9 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         string before = label.Value;
         try
         {
-            label.Value = text;
+            // A toast sizes its bubble to its message as it opens; other labels keep their boxes.
+            if (IsToastLabel(label)) UIMgr.GetView<Toast>().OpenMsg(text);
+            else label.Value = text;
             var box = label.RectTransform.Size;
             var style = label.Style;
             bool wrap = label.HorizontalOverflow == HorizontalWrapMode.Wrap;
