@@ -47,13 +47,15 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         "MessageCfg/ad_reward_earned", "MessageCfg/ad_advertisement", "MessageCfg/ad_headline", "MessageCfg/ad_sub", "MessageCfg/ad_play_now",
         // The first level's turn hint is 3D text over the maze, not a label.
         "MessageCfg/hint_turn",
-        // Later moments of a view: an opened chest, the level-complete banner, the prize dialogs' other buttons.
-        "MessageCfg/Continue", "MessageCfg/Tap_chest", "MessageCfg/btn_next", "MessageCfg/level_complete",
-        "PuzzleMessageCfg/4", "PuzzleMessageCfg/5", "PuzzleMessageCfg/12", "PuzzleMessageCfg/13",
+        // Rows no screen uses.
+        "MessageCfg/btn_next", "MessageCfg/level_complete",
     ];
 
     /// <summary>The smallest font size (canvas units) a label may shrink to: 9 pixels on the 540-pixel-wide window.</summary>
     private const int ReadableSize = 18;
+
+    /// <summary>The label that shows the rows made of an amount only: the rank list's band of each player.</summary>
+    private const string AmountRowLabel = "/RankItem/OwnLb";
 
     private sealed record Row(string Id, string[] Texts);
 
@@ -162,16 +164,18 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         return rows.Where(r => FamilyOf(r.Id) == family).Select(r => use with { Row = r, Args = [.. Placeholder().Matches(r.Texts[0]).Select(_ => (object)"12")] });
     }
 
-    private static readonly HashSet<string> PrizeNames = PrizeNameIds();
+    private static readonly HashSet<string> PrizeNames = PrizeColumn("name");
+    private static readonly HashSet<string> PrizeTypes = PrizeColumn("title");
 
-    private static HashSet<string> PrizeNameIds()
+    private static HashSet<string> PrizeColumn(string column)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SpineFixture.SourceTables, "PuzzleCfg.json")));
-        return [.. doc.RootElement.EnumerateArray().Select(r => "PuzzleMessageCfg/" + r.GetProperty("name"))];
+        return [.. doc.RootElement.EnumerateArray().Select(r => "PuzzleMessageCfg/" + r.GetProperty(column))];
     }
 
     private static string? FamilyOf(string id) =>
         PrizeNames.Contains(id) ? "prize names"
+            : PrizeTypes.Contains(id) ? "prize types"
             : id.StartsWith("MessageCfg/skin_", StringComparison.Ordinal) ? "skin names"
             : id.StartsWith("MessageCfg/log_level_", StringComparison.Ordinal) ? "log levels"
             : id is "MessageCfg/Cash_not_enough" or "MessageCfg/rate_thanks" or "MessageCfg/dev_not_number" or "MessageCfg/log_copied"
@@ -189,31 +193,38 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
     private static string Format(string text, object[] args) =>
         args.Length == 0 ? text : string.Format(CultureInfo.InvariantCulture, text, args);
 
-    /// <summary>Each visible label whose text holds a row: the longest row it holds, with the text around it and the arguments.</summary>
+    /// <summary>
+    /// Each label whose text holds a row (a label the view has filled but keeps hidden until its
+    /// moment counts too): the longest row it holds, with the text around it and the arguments.
+    /// </summary>
     private static IEnumerable<Use> Uses(World world, string gallery, List<(Row Row, Regex Pattern)> patterns)
     {
-        foreach (var label in world.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Text>()))
+        foreach (var label in world.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true)))
         {
-            if (!label.GameObject.ActiveInHierarchy || !label.Enabled || string.IsNullOrWhiteSpace(label.Value)) continue;
+            if (!label.Enabled || string.IsNullOrWhiteSpace(label.Value)) continue;
             string value = label.Value;
-            Use? best = null;
+            // Rows with the same English text ("Claim" in two tables) are each what the label may show.
+            var best = new List<Use>();
             int bestLength = 0;
             foreach (var (row, pattern) in patterns)
             {
+                // A row that is only an amount ("$0", a rank band) reads like any price: it counts only where it is shown.
+                if (!row.Texts[0].Any(char.IsLetter) && !label.Transform.GetPath().EndsWith(AmountRowLabel, StringComparison.Ordinal)) continue;
                 var m = pattern.Match(value);
-                if (!m.Success || m.Length <= bestLength) continue;
+                if (!m.Success || m.Length < bestLength) continue;
+                if (m.Length > bestLength) best.Clear();
                 int count = Placeholder().Matches(row.Texts[0]).Select(p => int.Parse(p.Groups[1].Value, CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).Max() + 1;
                 var args = Enumerable.Range(0, count).Select(i => (object)(m.Groups["a" + i.ToString(CultureInfo.InvariantCulture)].Value)).ToArray();
-                best = new Use(row, gallery, label.Transform.GetPath(), label, value[..m.Index], value[(m.Index + m.Length)..], args);
+                best.Add(new Use(row, gallery, label.Transform.GetPath(), label, value[..m.Index], value[(m.Index + m.Length)..], args));
                 bestLength = m.Length;
             }
-            if (best is not null) yield return best;
+            foreach (var use in best) yield return use;
         }
-        // Labels a view keeps hidden until a moment comes still carry their row's key.
+        // Hidden labels not filled yet carry their row's key.
         var byId = patterns.ToDictionary(p => p.Row.Id, p => p.Row);
         foreach (var label in world.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true)))
         {
-            if (label.GameObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(label.Value)) continue;
+            if (!string.IsNullOrWhiteSpace(label.Value)) continue;
             string? id = label.GameObject.GetComponent<LanguageMesText>() is { key.Length: > 0 } mes ? "MessageCfg/" + mes.key
                 : label.GameObject.GetComponent<LanguageText>() is { key: > 0 } lang ? "LanguageCfg/" + lang.key.ToString(CultureInfo.InvariantCulture)
                 : null;
