@@ -351,7 +351,8 @@ internal static class TextLayoutBuilder
                 }
                 penX += a.Advance;
             }
-            return new GlyphRun(it.Face.Typeface, it.Style.Size, it.Face.FakeBold, it.SkewX, it.Style.Color, ids, pos, clusters);
+            return new GlyphRun(it.Face.Typeface, it.Style.Size, it.Face.FakeBold, it.SkewX, it.Style.Color, ids, pos, clusters,
+                colour: _fonts.Emoji is { } emoji && ReferenceEquals(it.Face.Typeface, emoji));
         }
 
         /// <summary>The links with their boxes, and underlines where a link asks for one.</summary>

@@ -113,6 +113,9 @@ public class BidiTests
         if (FontLibrary.Shared.Emoji is not null)
         {
             Assert.NotEqual((ushort)0, glyphs[0].First);
+            // The run is marked as colour, so shadows and outlines do not draw tinted copies of it.
+            Assert.Contains(layout.Lines.Single().Runs, r => r.Colour && r.GlyphIds.Contains(glyphs[0].First));
+            Assert.DoesNotContain(layout.Lines.Single().Runs, r => r.Colour && r.GlyphIds.Count == 1 && r.Clusters[0] == 0);
             // A colour font draws in colour.
             var bitmap = TextRasterizer.Render(layout);
             var coloured = 0;
