@@ -13,6 +13,7 @@ namespace Tumblewise.Desktop;
 public sealed class HostGalleryApp : IDesktopApp
 {
     private readonly string _what;
+    private Opener? _opener;
 
     public HostGalleryApp(string what) { _what = what; }
 
@@ -24,8 +25,12 @@ public sealed class HostGalleryApp : IDesktopApp
         world.Scenes.LoadSceneNow(GameScene.Name);
         var opener = new GameObject("GalleryOpener").AddComponent<Opener>();
         opener.What = _what;
+        _opener = opener;
         GameObject.DontDestroyOnLoad(opener.GameObject);
     }
+
+    /// <summary>Whether the overlay has been asked for over the running level.</summary>
+    public bool Opened => _opener?.Asked == true;
 
     public string Summary(World world, int frames) =>
         $"{{\"scene\":\"{world.Scenes.ActiveScene.Name}\",\"frames\":{frames},\"seed\":{world.Seed}}}";
@@ -33,6 +38,7 @@ public sealed class HostGalleryApp : IDesktopApp
     private sealed class Opener : Behaviour
     {
         public string What = "";
+        public bool Asked;
         private int _quitAt = -1;
 
         protected override void Start()
@@ -41,6 +47,7 @@ public sealed class HostGalleryApp : IDesktopApp
             if (What == "ad") GameToPlatform.WatchVideo((watched, code) => Answered($"video watched={watched} code={code}"));
             // As the game shows it: with the close button that gives up and plays on.
             else UIMgr.GetView<NetworkErrorUI>().Open(retry => Answered($"retry={retry}"), true);
+            Asked = true;
         }
 
         private void Answered(string outcome)

@@ -21,4 +21,8 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         var (w, h) = Cache.Measure(text ?? "", TextStyles.ForMeasure(style, maxWidth));
         return new Vector2(w, h);
     }
+
+    /// <summary>From the lines the text engine makes: a line that starts inside a word.</summary>
+    public bool CutsWord(string text, UiStyle style, float maxWidth) =>
+        WordBreaks.Cuts(Cache.GetLayout(text ?? "", TextStyles.ForMeasure(style, maxWidth))).Any();
 }

@@ -72,8 +72,12 @@ public sealed class FontLibrary
                 missing.Add(script);
         }
         MissingScripts = missing;
+        Emoji = LoadEmoji(files);
         Warning = missing.Count == 0 ? null : BuildWarning(missing);
     }
+
+    /// <summary>The colour emoji face (Noto Color Emoji), or null when none is installed: emoji then draw from fallback faces or as boxes.</summary>
+    public SKTypeface? Emoji { get; }
 
     /// <summary>The typeface that stands in when nothing better exists.</summary>
     public SKTypeface Fallback { get; }
@@ -264,12 +268,32 @@ public sealed class FontLibrary
         }
     }
 
+    private SKTypeface? LoadEmoji(IReadOnlyDictionary<string, string> files)
+    {
+        try
+        {
+            if (files.TryGetValue(EmojiFile, out var path) && SKTypeface.FromFile(path) is { } fromFile)
+                return fromFile;
+            if (!_useSystemFonts)
+                return null;
+            var tf = SKFontManager.Default.MatchFamily("Noto Color Emoji");
+            return tf is not null && string.Equals(tf.FamilyName, "Noto Color Emoji", StringComparison.OrdinalIgnoreCase) ? tf : null;
+        }
+        catch (Exception)
+        {
+            // A broken emoji font is no emoji font; the clusters draw as boxes.
+            return null;
+        }
+    }
+
+    private const string EmojiFile = "NotoColorEmoji.ttf";
+
     private static string CjkFile(bool bold) => bold ? "NotoSansCJK-Bold.ttc" : "NotoSansCJK-Regular.ttc";
 
     private static readonly HashSet<string> WantedFiles = new(StringComparer.OrdinalIgnoreCase)
     {
         "NotoSans-Regular.ttf", "NotoSans-Bold.ttf", "NotoSansThai-Regular.ttf", "NotoSansThai-Bold.ttf",
-        "NotoSansCJK-Regular.ttc", "NotoSansCJK-Bold.ttc",
+        "NotoSansCJK-Regular.ttc", "NotoSansCJK-Bold.ttc", EmojiFile,
     };
 
     private static Dictionary<string, string> FindFiles(IEnumerable<string> directories)
@@ -282,7 +306,7 @@ public sealed class FontLibrary
             {
                 if (string.IsNullOrWhiteSpace(dir) || !Directory.Exists(dir))
                     continue;
-                foreach (var path in Directory.EnumerateFiles(dir, "NotoSans*", options))
+                foreach (var path in Directory.EnumerateFiles(dir, "Noto*", options))
                 {
                     var name = Path.GetFileName(path);
                     if (WantedFiles.Contains(name))

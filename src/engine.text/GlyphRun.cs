@@ -9,8 +9,9 @@ namespace Engine.Text;
 public sealed class GlyphRun
 {
     internal GlyphRun(SKTypeface typeface, float fontSize, bool fakeBold, float skewX, TextColor color,
-        ushort[] glyphs, SKPoint[] positions, int[] clusters)
+        ushort[] glyphs, SKPoint[] positions, int[] clusters, bool colour = false)
     {
+        Colour = colour;
         Typeface = typeface;
         FontSize = fontSize;
         FakeBold = fakeBold;
@@ -32,6 +33,9 @@ public sealed class GlyphRun
     public float SkewX { get; }
 
     public TextColor Color { get; }
+
+    /// <summary>Drawn from a colour font (emoji): the glyphs bring their own colours, so a tinted shadow or outline copy is not drawn.</summary>
+    public bool Colour { get; }
 
     /// <summary>Glyph ids in the typeface; 0 is the "missing glyph" box.</summary>
     public IReadOnlyList<ushort> GlyphIds => GlyphArray;

@@ -6,9 +6,12 @@ namespace Engine.Text;
 
 /// <summary>
 /// Markup → shaped runs → lines. Text is cut into grapheme clusters, clusters into runs of one
-/// typeface and style (font fallback per code point), runs are shaped with HarfBuzz, and lines
-/// are filled greedily: breaks after spaces, between CJK characters, and inside a word only when
-/// the word alone is wider than the line.
+/// typeface, style and bidirectional level (font fallback per code point, levels from
+/// <see cref="Bidi"/>), runs are shaped with HarfBuzz in their own direction, and lines are filled
+/// greedily in logical order: breaks after spaces, between CJK characters (not inside a katakana
+/// word), and inside a word only when the word alone is wider than the line. Each line is then
+/// placed in visual order, so right-to-left words read from the right. A cluster the fonts cannot
+/// draw (an emoji sequence without an emoji font) is one box, however many characters it holds.
 /// </summary>
 internal static class TextLayoutBuilder
 {
@@ -54,6 +57,7 @@ internal static class TextLayoutBuilder
         public bool Cjk;
         public int FirstCodePoint;
         public int Quad;
+        public byte Level;        // bidirectional embedding level (odd: right to left)
     }
 
     public static SKFont CreateFont(SKTypeface typeface, float size, bool fakeBold, float skewX) =>
@@ -260,18 +264,22 @@ internal static class TextLayoutBuilder
             var runs = new List<GlyphRun>();
             var pen = 0f;       // x of the current atom from the line's left edge
             var runPen = 0f;    // x where the open run starts
-            var runStart = first;
             var linkFrom = new float[_linkBoxes.Length];
             var linkTo = new float[_linkBoxes.Length];
             Array.Fill(linkFrom, float.NaN);
-            for (var i = first; i < end; i++)
+            Array.Fill(linkTo, float.NaN);
+            var order = VisualOrder(first, end, visible);
+            var runStart = 0;
+            for (var v = 0; v < order.Length; v++)
             {
+                var i = order[v];
                 var a = _atoms[i];
                 if (i < visible && _items[a.Item].Style.Link is var link and >= 0)
                 {
-                    if (float.IsNaN(linkFrom[link]))
-                        linkFrom[link] = x + pen;
-                    linkTo[link] = x + pen + a.Advance - (i == visible - 1 ? Trail(a, _spacing) : 0);
+                    var from = x + pen;
+                    var to = x + pen + a.Advance - (v == visible - first - 1 ? Trail(a, _spacing) : 0);
+                    linkFrom[link] = float.IsNaN(linkFrom[link]) ? from : MathF.Min(linkFrom[link], from);
+                    linkTo[link] = float.IsNaN(linkTo[link]) ? to : MathF.Max(linkTo[link], to);
                 }
                 if (a.Kind == AtomKind.Quad)
                 {
@@ -281,12 +289,14 @@ internal static class TextLayoutBuilder
                     _quads.Add(new TextQuad(q.Name, q.Index, l, new TextRect(x + pen + q.ExtraX, bottom - q.Height, q.Width, q.Height), q.ExtraX));
                 }
                 pen += a.Advance;
-                // A run ends where the item changes or a picture interrupts it.
-                if (i + 1 == end || _atoms[i + 1].Item != a.Item || a.Kind == AtomKind.Quad || _atoms[i + 1].Kind == AtomKind.Quad)
+                // A run ends where the item or the level changes or a picture interrupts it.
+                var last = v + 1 == order.Length;
+                if (last || _atoms[order[v + 1]].Item != a.Item || _atoms[order[v + 1]].Level != a.Level
+                    || a.Kind == AtomKind.Quad || _atoms[order[v + 1]].Kind == AtomKind.Quad)
                 {
                     if (a.Kind != AtomKind.Quad)
-                        runs.Add(MakeRun(runStart, i + 1, x + runPen, baseline));
-                    runStart = i + 1;
+                        runs.Add(MakeRun(order.AsSpan(runStart, v + 1 - runStart), x + runPen, baseline));
+                    runStart = v + 1;
                     runPen = pen;
                 }
             }
@@ -298,18 +308,38 @@ internal static class TextLayoutBuilder
             _lines.Add(new TextLine(ts, te - ts, x, y, _lineWidths[l], height, baseline, runs));
         }
 
-        /// <summary>The glyphs of atoms [from, to) as one run starting at <paramref name="penX"/>.</summary>
-        private GlyphRun MakeRun(int from, int to, float penX, float baseline)
+        /// <summary>
+        /// The atoms of line [first, end) in the order they are drawn, left to right: the visible
+        /// ones reordered by their levels, the trailing spaces after them.
+        /// </summary>
+        private int[] VisualOrder(int first, int end, int visible)
         {
-            var it = _items[_atoms[from].Item];
+            var order = new int[end - first];
+            var levels = new byte[visible - first];
+            var mixed = false;
+            for (var i = first; i < visible; i++)
+            {
+                levels[i - first] = _atoms[i].Level;
+                mixed |= _atoms[i].Level != 0;
+            }
+            var visual = mixed ? Bidi.VisualOrder(levels) : null;
+            for (var k = 0; k < order.Length; k++)
+                order[k] = first + (visual is not null && k < visual.Length ? visual[k] : k);
+            return order;
+        }
+
+        /// <summary>The glyphs of the given atoms, in drawing order, as one run starting at <paramref name="penX"/>.</summary>
+        private GlyphRun MakeRun(ReadOnlySpan<int> atomsInOrder, float penX, float baseline)
+        {
+            var it = _items[_atoms[atomsInOrder[0]].Item];
             var n = 0;
-            for (var i = from; i < to; i++)
+            foreach (var i in atomsInOrder)
                 n += _atoms[i].GlyphCount;
             var ids = new ushort[n];
             var pos = new SKPoint[n];
             var clusters = new int[n];
             var g = 0;
-            for (var i = from; i < to; i++)
+            foreach (var i in atomsInOrder)
             {
                 var a = _atoms[i];
                 for (var j = 0; j < a.GlyphCount; j++, g++)
@@ -321,7 +351,8 @@ internal static class TextLayoutBuilder
                 }
                 penX += a.Advance;
             }
-            return new GlyphRun(it.Face.Typeface, it.Style.Size, it.Face.FakeBold, it.SkewX, it.Style.Color, ids, pos, clusters);
+            return new GlyphRun(it.Face.Typeface, it.Style.Size, it.Face.FakeBold, it.SkewX, it.Style.Color, ids, pos, clusters,
+                colour: _fonts.Emoji is { } emoji && ReferenceEquals(it.Face.Typeface, emoji));
         }
 
         /// <summary>The links with their boxes, and underlines where a link asks for one.</summary>
@@ -349,6 +380,7 @@ internal static class TextLayoutBuilder
         float spacing, List<Item> items, Dictionary<(SKTypeface, bool, int), int> itemIndex, List<Glyph> glyphs, List<Atom> atoms)
     {
         var firstAtom = atoms.Count;
+        var levels = Bidi.ResolveLevels(text.AsSpan(start, end - start), out _);
         var i = start;
         FontFace? previous = null;
         while (i < end)
@@ -367,8 +399,11 @@ internal static class TextLayoutBuilder
             else
             {
                 face = fonts.Resolve(cp, cs.Bold, region);
+                // An emoji (a pictograph, a sequence, a flag) takes the colour emoji face when there is one.
+                if (IsEmoji(text.AsSpan(i, len), cp) && fonts.Emoji is { } emoji && fonts.Covers(emoji, cp))
+                    face = new FontFace(emoji, false);
                 // Spaces, digits and punctuation stay in the face around them.
-                if (previous is { } prev && prev != face && IsCommon(cp) && fonts.Covers(prev.Typeface, cp))
+                else if (previous is { } prev && prev != face && IsCommon(cp) && fonts.Covers(prev.Typeface, cp))
                     face = prev;
             }
             if (!isQuad)
@@ -391,6 +426,7 @@ internal static class TextLayoutBuilder
                 Cjk = isQuad ? false : FontLibrary.IsCjk(cp) || IsHangul(cp),
                 FirstCodePoint = cp,
                 Quad = cs.Quad,
+                Level = levels[i - start],
                 Advance = isQuad ? rich.Quads[cs.Quad].Width + rich.Quads[cs.Quad].ExtraX : 0,
             });
             i += len;
@@ -403,7 +439,7 @@ internal static class TextLayoutBuilder
             var a1 = a0 + 1;
             if (atoms[a0].Kind != AtomKind.Quad)
             {
-                while (a1 < atoms.Count && atoms[a1].Item == atoms[a0].Item && atoms[a1].Kind != AtomKind.Quad)
+                while (a1 < atoms.Count && atoms[a1].Item == atoms[a0].Item && atoms[a1].Kind != AtomKind.Quad && atoms[a1].Level == atoms[a0].Level)
                     a1++;
                 Shape(text, atoms, a0, a1, items[atoms[a0].Item], fonts, region, spacing, glyphs);
             }
@@ -415,7 +451,7 @@ internal static class TextLayoutBuilder
         {
             var a = atoms[k];
             var prev = atoms[k - 1];
-            if (a.Kind == AtomKind.Text && a.GlyphCount == 0 && prev.Kind != AtomKind.Quad && prev.Item == a.Item)
+            if (a.Kind == AtomKind.Text && a.GlyphCount == 0 && prev.Kind != AtomKind.Quad && prev.Item == a.Item && prev.Level == a.Level)
             {
                 prev.End = a.End;
                 prev.Advance += a.Advance;
@@ -435,8 +471,9 @@ internal static class TextLayoutBuilder
         using var buffer = new HbBuffer();
         buffer.AddUtf16(text, start, end - start);
         buffer.GuessSegmentProperties();
-        // Layout is left to right; the game writes no right-to-left scripts.
-        buffer.Direction = HarfBuzzSharp.Direction.LeftToRight;
+        // The stretch has one level; HarfBuzz gives its glyphs left to right in either direction.
+        var rtl = (atoms[a0].Level & 1) == 1;
+        buffer.Direction = rtl ? HarfBuzzSharp.Direction.RightToLeft : HarfBuzzSharp.Direction.LeftToRight;
         if (region != CjkRegion.None)
             buffer.Language = new HarfBuzzSharp.Language(region switch
             {
@@ -456,23 +493,52 @@ internal static class TextLayoutBuilder
         // The shaper works in its own units; its reported width gives the scale to pixels.
         var scale = sum != 0 ? width / sum : item.Style.Size / 512f;
 
-        var g = 0;
+        // Glyphs go to the atom of their cluster, in the order HarfBuzz gives them (left to right
+        // within the cluster), so a right-to-left stretch keeps its glyphs per atom too.
+        var atomOf = new int[end - start];
+        for (var k = a0; k < a1; k++)
+        {
+            for (var c = atoms[k].Start; c < atoms[k].End; c++)
+                atomOf[c - start] = k;
+        }
+        var perAtom = new List<int>[a1 - a0];
+        for (var g = 0; g < info.Length; g++)
+        {
+            var c = Math.Clamp((int)info[g].Cluster - start, 0, end - start - 1);
+            var k = atomOf[c] - a0;
+            (perAtom[k] ??= []).Add(g);
+        }
         for (var k = a0; k < a1; k++)
         {
             var a = atoms[k];
             a.GlyphStart = glyphs.Count;
             var pen = 0f;
-            while (g < info.Length && (int)info[g].Cluster < a.End)
+            var own = perAtom[k - a0];
+            var box = -1;
+            foreach (var g in own ?? [])
             {
-                glyphs.Add(new Glyph
+                if (info[g].Codepoint == 0 && box < 0)
+                    box = g;
+            }
+            if (box >= 0)
+            {
+                // A cluster with a character no font draws is one box, not a box per character.
+                glyphs.Add(new Glyph { Id = 0, X = 0, Y = 0, Cluster = (int)info[box].Cluster });
+                pen = pos[box].XAdvance * scale;
+            }
+            else if (own is not null)
+            {
+                foreach (var g in own)
                 {
-                    Id = (ushort)info[g].Codepoint,
-                    X = pen + pos[g].XOffset * scale,
-                    Y = -pos[g].YOffset * scale,
-                    Cluster = (int)info[g].Cluster,
-                });
-                pen += pos[g].XAdvance * scale;
-                g++;
+                    glyphs.Add(new Glyph
+                    {
+                        Id = (ushort)info[g].Codepoint,
+                        X = pen + pos[g].XOffset * scale,
+                        Y = -pos[g].YOffset * scale,
+                        Cluster = (int)info[g].Cluster,
+                    });
+                    pen += pos[g].XAdvance * scale;
+                }
             }
             a.GlyphCount = glyphs.Count - a.GlyphStart;
             a.Advance = pen + spacing;
@@ -489,6 +555,9 @@ internal static class TextLayoutBuilder
             return false;
         if (a.Kind == AtomKind.Space)
             return true;
+        // A katakana word (a loanword: "スピーカー") holds together like a word in spaces.
+        if (IsKatakana(a.FirstCodePoint) && IsKatakana(next.FirstCodePoint))
+            return false;
         if ((a.Cjk || next.Cjk) && !NoLineStart(next.FirstCodePoint) && !NoLineEnd(a.FirstCodePoint))
             return true;
         // Explicit break chances: after hyphens, dashes and slashes inside long words.
@@ -510,6 +579,27 @@ internal static class TextLayoutBuilder
         }
         return overflow;
     }
+
+    /// <summary>
+    /// Whether a grapheme cluster is an emoji: a pictograph of the emoji blocks, or any character
+    /// made one by an emoji presentation selector, a skin tone or a zero-width joiner.
+    /// </summary>
+    private static bool IsEmoji(ReadOnlySpan<char> cluster, int first)
+    {
+        if (first is >= 0x1F000 and <= 0x1FAFF)
+            return true;
+        foreach (var c in cluster)
+        {
+            if (c is '\uFE0F' or '\u200D' or '\u20E3')
+                return true;
+        }
+        // Skin tones (U+1F3FB to U+1F3FF) follow as a surrogate pair.
+        return cluster.Length >= 4 && cluster.IndexOf("\uD83C", StringComparison.Ordinal) > 0;
+    }
+
+    /// <summary>Katakana letters and the prolonged sound mark (full and half width); not the middle dot, a break chance.</summary>
+    internal static bool IsKatakana(int cp) =>
+        cp is >= 0x30A1 and <= 0x30FA or 0x30FC or 0x30FD or 0x30FE or >= 0x31F0 and <= 0x31FF or >= 0xFF66 and <= 0xFF9F;
 
     private static bool IsThaiLeadingVowel(int cp) => cp is >= 0x0E40 and <= 0x0E44;
 

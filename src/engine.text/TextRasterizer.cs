@@ -120,6 +120,8 @@ public static class TextRasterizer
     {
         foreach (var (run, _, blob) in runs)
         {
+            if (effect is not null && run.Colour)
+                continue;
             paint.Color = ToSk(Tint(run.Color, effect));
             canvas.DrawText(blob, dx, dy, paint);
         }

@@ -31,6 +31,28 @@ public sealed class PrizeBoardTests
     }
 
     [Fact]
+    public void The_wheel_names_read_upright_at_every_angle_the_wheel_turns_to()
+    {
+        using var p = new PrizePlay();
+        OpenBoard(p);
+        var wheel = Board.spin!;
+        var names = Board._spinItems.Select(s => s.name!).ToList();
+        Assert.Equal(6, names.Count);
+        var upsideDown = new List<string>();
+        for (int angle = 0; angle < 360; angle += 15)
+        {
+            wheel.LocalEulerAngles = new System.Numerics.Vector3(0, 0, angle);
+            p.Game.Frames(1);
+            foreach (var name in names)
+            {
+                // The label's own up points up the screen (never below the horizontal), whatever its slot's angle.
+                if (name.Transform.Up.Y < -1e-3f) upsideDown.Add($"{name.Transform.Parent!.GameObject.Name} at {angle}°");
+            }
+        }
+        Assert.True(upsideDown.Count == 0, "upside down: " + string.Join(", ", upsideDown));
+    }
+
+    [Fact]
     public void A_stored_bubble_already_gained_is_replaced_at_once_and_a_collected_one_bobs_away_and_comes_back_new()
     {
         var stored = Enumerable.Range(0, 6).Select(i => new PuzzleInfo { GoodsId = 1001 + i, GoodsNum = 1, GoodsType = 1, IsGained = i == 0 }).ToList();

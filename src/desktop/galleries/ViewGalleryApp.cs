@@ -19,9 +19,16 @@ public sealed class ViewGalleryApp(Action<World, CommandLine>? seed, Action<Worl
         GameScene.Register(world);
         world.Scenes.LoadSceneNow(GameScene.Name);
         var opener = new GameObject("GalleryOpener").AddComponent<Opener>();
-        opener.Open = () => open(world);
+        opener.Open = () =>
+        {
+            open(world);
+            Opened = true;
+        };
         GameObject.DontDestroyOnLoad(opener.GameObject);
     }
+
+    /// <summary>Whether the view has been opened over the running level.</summary>
+    public bool Opened { get; private set; }
 
     public string Summary(World world, int frames) =>
         $"{{\"scene\":\"{world.Scenes.ActiveScene.Name}\",\"frames\":{frames},\"seed\":{world.Seed}}}";

@@ -109,9 +109,10 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
             if (typed.Length > 0) SetText(_text + typed, notify: true);
             if (Engine.Input.Input.GetKeyDown(Key.Backspace) && _text.Length > 0)
             {
-                // Remove a whole surrogate pair at once.
-                int cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]) ? 2 : 1;
-                SetText(_text[..^cut], notify: true);
+                // Remove the last character as the reader sees it: a whole emoji sequence or a letter with its marks.
+                int last = 0;
+                for (int i = 0; i < _text.Length; i += Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(_text, i))) last = i;
+                SetText(_text[..last], notify: true);
             }
         }
         if (Engine.Input.Input.GetKeyDown(Key.Enter) || Engine.Input.Input.GetKeyDown(Key.KeypadEnter) || Engine.Input.Input.GetKeyDown(Key.Escape))

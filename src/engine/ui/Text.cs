@@ -81,27 +81,15 @@ public class Text : Graphic
 
     private TextStyle StyleAt(int size) => new(size, FontStyle, RichText, LineSpacing, CharacterSpacing, Font);
 
+    /// <summary>
+    /// Whether the text fits the box at <paramref name="size"/>: no taller than the box, and no wider
+    /// when it does not wrap; when it wraps, no word is cut in the middle ("Копироват/ь"), so a size
+    /// at which a word would break does not count as fitting.
+    /// </summary>
     private bool Fits(int size, Vector2 box)
     {
         bool wrap = HorizontalOverflow == HorizontalWrapMode.Wrap;
         var m = TextMeasure.Measurer.Measure(Value ?? "", StyleAt(size), wrap ? Math.Max(0f, box.X) : float.PositiveInfinity);
-        return m.Y <= box.Y + 0.01f && (wrap ? WordsFit(size, box.X) : m.X <= box.X + 0.01f);
-    }
-
-    /// <summary>
-    /// Every space-separated word fits the width whole: a size at which a word would be cut in the
-    /// middle ("Копироват/ь") does not count as fitting. Words in scripts written without spaces
-    /// (Chinese, Japanese, Thai) break between characters anyway and are not checked.
-    /// </summary>
-    private bool WordsFit(int size, float width)
-    {
-        var text = Value ?? "";
-        if (text.IndexOf('<') >= 0) return true; // rich text: its tags are not words
-        foreach (var word in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (word.Any(c => c >= '\u0E00' && c <= '\u0E7F' || c >= '\u2E80')) continue;
-            if (TextMeasure.Measurer.Measure(word, StyleAt(size), float.PositiveInfinity).X > width + 0.01f) return false;
-        }
-        return true;
+        return m.Y <= box.Y + 0.01f && (wrap ? !TextMeasure.Measurer.CutsWord(Value ?? "", StyleAt(size), Math.Max(0f, box.X)) : m.X <= box.X + 0.01f);
     }
 }

@@ -115,6 +115,28 @@ public sealed class ControlTests
         Assert.Equal(new[] { "Hello, w", "Hello, " }, changed);
     }
 
+    [Theory]
+    [InlineData("ab👩\u200D🚀", "ab")]     // a joined emoji sequence goes at once
+    [InlineData("ab🇩🇪", "ab")]            // so does a flag
+    [InlineData("ab👍🏽", "ab")]            // and an emoji with its skin tone
+    [InlineData("שלום", "שלו")]             // a right-to-left word loses its last letter in reading order
+    [InlineData("cafe\u0301", "caf")]      // a letter with its combining accent
+    public void Backspace_removes_the_last_character_as_the_reader_sees_it(string typed, string left)
+    {
+        using var w = new UIWorld();
+        var canvas = UIWorld.Canvas("C");
+        var field = MakeField(canvas.Transform, "Account", Vector2.Zero);
+        w.Frame();
+        w.Click(UIWorld.ScreenOf(field));
+        w.Input.TypeText(typed);
+        w.Frame();
+        Assert.Equal(typed, field.Text);
+
+        w.Input.PressKey(Key.Backspace);
+        w.Frame();
+        Assert.Equal(left, field.Text);
+    }
+
     [Fact]
     public void Pressing_elsewhere_ends_the_edit()
     {
