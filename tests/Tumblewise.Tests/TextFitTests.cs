@@ -179,7 +179,7 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
             : id.StartsWith("MessageCfg/skin_", StringComparison.Ordinal) ? "skin names"
             : id.StartsWith("MessageCfg/log_level_", StringComparison.Ordinal) ? "log levels"
             : id is "MessageCfg/Cash_not_enough" or "MessageCfg/rate_thanks" or "MessageCfg/dev_not_number" or "MessageCfg/log_copied"
-                or "MessageCfg/no_task_free" or "MessageCfg/wait_moment" ? "toasts"
+                or "MessageCfg/no_task_free" or "MessageCfg/wait_moment" or "MessageCfg/crash_last_run" ? "toasts"
             : id is "MessageCfg/Continue" or "MessageCfg/Tap_chest" ? "chest captions"
             : id is "LanguageCfg/1" or "LanguageCfg/2" or "LanguageCfg/3" or "LanguageCfg/4" or "LanguageCfg/5" or "LanguageCfg/6"
                 or "LanguageCfg/7" or "LanguageCfg/8" or "LanguageCfg/9" ? "rank bands"
