@@ -21,6 +21,9 @@ internal abstract class BackendStore : IAsyncDisposable
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
+    /// <summary>A connection for tests that read or shape the database directly.</summary>
+    internal ValueTask<DbConnection> OpenForTestsAsync() => OpenAsync(CancellationToken.None);
+
     /// <summary>Runs <paramref name="work"/> as this store's one writer at a time (SQLite), or at once (PostgreSQL).</summary>
     protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken);
 
