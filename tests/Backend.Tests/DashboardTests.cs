@@ -65,7 +65,8 @@ public sealed class DashboardTests
     public async Task WithNoKeySetTheDashboardIsOff()
     {
         await using TestStore store = await TestStore.CreateAsync("sqlite");
-        await using RunningBackend backend = await BackendHost.StartAsync(store.Options());
+        // An empty key in the settings turns off the one appsettings.json ships.
+        await using RunningBackend backend = await BackendHost.StartAsync(store.Options(dashboardKey: ""));
         using var http = new HttpClient { BaseAddress = backend.BaseAddress };
         using HttpResponseMessage response = await http.SendAsync(Bearer(""));
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
