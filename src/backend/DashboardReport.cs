@@ -70,7 +70,7 @@ internal static class DashboardReport
         return new VariantReport(name, row.Players, cells);
     }
 
-    /// <summary>The mean with a normal-approximation interval (none from fewer than two players).</summary>
+    /// <summary>The mean with a normal-approximation interval (none from fewer than two players); every metric here is a count or an amount, so the interval stops at 0.</summary>
     internal static MetricCell Mean(Sum sum, long n)
     {
         if (n <= 0)
@@ -80,7 +80,7 @@ internal static class DashboardReport
             return new MetricCell(mean, null, null, n);
         double variance = Math.Max(0, (sum.Squares - sum.Total * sum.Total / n) / (n - 1));
         double half = Z * Math.Sqrt(variance / n);
-        return new MetricCell(mean, mean - half, mean + half, n);
+        return new MetricCell(mean, Math.Max(0, mean - half), mean + half, n);
     }
 
     /// <summary>A share with its Wilson score interval, sound near 0 and 1 and for few players.</summary>

@@ -24,7 +24,7 @@ public sealed class EventSender : WorldSystem
     public const int MaxBodyBytes = 1024 * 1024;
     public const int MaxEvents = 2000;
     private const string Channel = "Host";
-    private static readonly TimeSpan s_quitBudget = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_quitBudget = TimeSpan.FromSeconds(5);
 
     private readonly EventOutbox _outbox;
     private readonly HttpClient _http;
@@ -42,6 +42,7 @@ public sealed class EventSender : WorldSystem
         _wall = wall ?? TimeProvider.System;
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
         _http.Timeout = TimeSpan.FromSeconds(20);
+        _http.MaxResponseContentBufferSize = 64 * 1024;
     }
 
     public override int Order => 1100;
@@ -149,7 +150,8 @@ public sealed class EventSender : WorldSystem
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             request.Content.Headers.ContentEncoding.Add("gzip");
             request.Headers.TryAddWithoutValidation("X-Signature", Signature("POST", path, query, body, server.ApiSecret));
-            using var response = await _http.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            // Only the status matters: the answer's body is never read, whatever a server sends.
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
             if (response.IsSuccessStatusCode) return true;
             Log.Warning(Channel, $"the back-end did not take a batch of events ({(int)response.StatusCode}); it is sent again later");
             return false;
