@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Engine.Diagnostics;
 
@@ -343,6 +342,4 @@ public sealed record OutboxBatch(IReadOnlyList<byte[]> Lines, EventOutbox.Positi
         buffer.Write("]}"u8);
         return buffer.ToArray();
     }
-
-    public static string Describe(OutboxBatch batch) => Encoding.UTF8.GetString(batch.Json());
 }
