@@ -17,6 +17,11 @@ internal sealed class SqliteStore : BackendStore
     private readonly TimeProvider m_clock;
     private string? m_ownFolder;
 
+    // Batches waiting for the writer; one commit takes all that wait, up to this many rows.
+    private const int MaxRowsPerCommit = 20_000;
+    private readonly System.Threading.Channels.Channel<PendingBatch> m_batches = System.Threading.Channels.Channel.CreateUnbounded<PendingBatch>();
+    private Task? m_batchWriter;
+
     /// <summary>A store in a new temporary folder, removed when the store is disposed.</summary>
     public static SqliteStore InOwnFolder(TimeProvider clock)
     {
@@ -61,26 +66,69 @@ internal sealed class SqliteStore : BackendStore
         }, cancellationToken).ConfigureAwait(false);
     }
 
-    public override Task<int> AddEventsAsync(IReadOnlyList<StoredEvent> events, long receivedMs, CancellationToken cancellationToken) =>
-        WriteAsync(async connection =>
+    /// <summary>
+    /// Queues the batch for the writer, which commits every batch waiting at that moment in one
+    /// transaction (a commit costs far more than a row); the task ends once its batch is committed.
+    /// </summary>
+    public override Task<int> AddEventsAsync(IReadOnlyList<StoredEvent> events, long receivedMs, CancellationToken cancellationToken)
+    {
+        var pending = new PendingBatch(events, receivedMs, new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!m_batches.Writer.TryWrite(pending))
+            throw new InvalidOperationException("The store is closed.");
+        lock (m_batches)
+            m_batchWriter ??= Task.Run(WriteBatchesAsync, CancellationToken.None);
+        return pending.Done.Task.WaitAsync(cancellationToken);
+    }
+
+    private async Task WriteBatchesAsync()
+    {
+        var group = new List<PendingBatch>();
+        while (await m_batches.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            await using DbTransaction transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
-            await using var insert = (SqliteCommand)Command(connection,
-                "INSERT INTO events (id, aid, kind, name, time_ms, day, value, fields, received_ms) " +
-                "VALUES (@id, @aid, @kind, @name, @time, @day, @value, @fields, @received) ON CONFLICT (id) DO NOTHING");
-            insert.Transaction = (SqliteTransaction)transaction;
-            SqliteParameter id = insert.Parameters.Add("@id", SqliteType.Text);
-            SqliteParameter aid = insert.Parameters.Add("@aid", SqliteType.Text);
-            SqliteParameter kind = insert.Parameters.Add("@kind", SqliteType.Text);
-            SqliteParameter name = insert.Parameters.Add("@name", SqliteType.Text);
-            SqliteParameter time = insert.Parameters.Add("@time", SqliteType.Integer);
-            SqliteParameter day = insert.Parameters.Add("@day", SqliteType.Integer);
-            SqliteParameter value = insert.Parameters.Add("@value", SqliteType.Real);
-            SqliteParameter fields = insert.Parameters.Add("@fields", SqliteType.Text);
-            insert.Parameters.AddWithValue("@received", receivedMs);
-            insert.Prepare();
-            int added = 0;
-            foreach (StoredEvent e in events)
+            group.Clear();
+            int rows = 0;
+            while (rows < MaxRowsPerCommit && m_batches.Reader.TryRead(out PendingBatch? next))
+            {
+                group.Add(next);
+                rows += next.Events.Count;
+            }
+
+            try
+            {
+                int[] added = await WriteAsync(connection => InsertAsync(connection, group), CancellationToken.None).ConfigureAwait(false);
+                for (int i = 0; i < group.Count; i++)
+                    group[i].Done.TrySetResult(added[i]);
+            }
+            catch (Exception e)
+            {
+                foreach (PendingBatch batch in group)
+                    batch.Done.TrySetException(e);
+            }
+        }
+    }
+
+    private static async Task<int[]> InsertAsync(DbConnection connection, List<PendingBatch> group)
+    {
+        await using DbTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+        await using var insert = (SqliteCommand)Command(connection,
+            "INSERT INTO events (id, aid, kind, name, time_ms, day, value, fields, received_ms) " +
+            "VALUES (@id, @aid, @kind, @name, @time, @day, @value, @fields, @received) ON CONFLICT (id) DO NOTHING");
+        insert.Transaction = (SqliteTransaction)transaction;
+        SqliteParameter id = insert.Parameters.Add("@id", SqliteType.Text);
+        SqliteParameter aid = insert.Parameters.Add("@aid", SqliteType.Text);
+        SqliteParameter kind = insert.Parameters.Add("@kind", SqliteType.Text);
+        SqliteParameter name = insert.Parameters.Add("@name", SqliteType.Text);
+        SqliteParameter time = insert.Parameters.Add("@time", SqliteType.Integer);
+        SqliteParameter day = insert.Parameters.Add("@day", SqliteType.Integer);
+        SqliteParameter value = insert.Parameters.Add("@value", SqliteType.Real);
+        SqliteParameter fields = insert.Parameters.Add("@fields", SqliteType.Text);
+        SqliteParameter received = insert.Parameters.Add("@received", SqliteType.Integer);
+        insert.Prepare();
+        int[] added = new int[group.Count];
+        for (int i = 0; i < group.Count; i++)
+        {
+            received.Value = group[i].ReceivedMs;
+            foreach (StoredEvent e in group[i].Events)
             {
                 id.Value = e.Id;
                 aid.Value = e.Aid;
@@ -90,12 +138,15 @@ internal sealed class SqliteStore : BackendStore
                 day.Value = e.Day;
                 value.Value = e.Value;
                 fields.Value = e.FieldsJson;
-                added += await insert.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                added[i] += insert.ExecuteNonQuery();
             }
+        }
 
-            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-            return added;
-        }, cancellationToken);
+        await transaction.CommitAsync().ConfigureAwait(false);
+        return added;
+    }
+
+    private sealed record PendingBatch(IReadOnlyList<StoredEvent> Events, long ReceivedMs, TaskCompletionSource<int> Done);
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
     {
@@ -130,8 +181,16 @@ internal sealed class SqliteStore : BackendStore
         }
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        // Batches already taken are committed (or failed) before the file is let go.
+        m_batches.Writer.TryComplete();
+        Task? writer;
+        lock (m_batches)
+            writer = m_batchWriter;
+        if (writer is not null)
+            await writer.ConfigureAwait(false);
+
         // Pooled connections keep the file open; release them so the folder can be removed.
         SqliteConnection.ClearPool(new SqliteConnection(m_connectionString));
         m_writer.Dispose();
@@ -146,7 +205,5 @@ internal sealed class SqliteStore : BackendStore
                 // A leftover temporary folder is harmless.
             }
         }
-
-        return ValueTask.CompletedTask;
     }
 }
