@@ -5,7 +5,10 @@ using System.Text;
 
 namespace Tumblewise.Backend;
 
-/// <summary>An AB test with weighted variants; a device's variant depends only on its id.</summary>
+/// <summary>
+/// An AB test with weighted variants. A device's first variant of a test version comes from its id's
+/// bucket; the back-end records it and answers the recorded one from then on (<see cref="AssignmentBook"/>).
+/// </summary>
 internal sealed class AbTest
 {
     [ThreadStatic]
@@ -14,10 +17,12 @@ internal sealed class AbTest
     private readonly AbVariant[] m_variants;
     private readonly long m_totalWeight;
 
-    public AbTest(int id, string name, IReadOnlyList<AbVariant> variants)
+    public AbTest(int id, string name, IReadOnlyList<AbVariant> variants, int version = 1, bool answerFixed = false)
     {
         Id = id;
         Name = name;
+        Version = version;
+        AnswerFixed = answerFixed;
         m_variants = [.. variants];
         m_totalWeight = m_variants.Sum(v => (long)v.Weight);
         if (m_totalWeight <= 0)
@@ -28,6 +33,12 @@ internal sealed class AbTest
 
     public string Name { get; }
 
+    /// <summary>The test's version: devices keep their recorded variant within a version; a new version buckets them again.</summary>
+    public int Version { get; }
+
+    /// <summary>One answer fixed for everyone by the run (not an experiment): nothing is recorded for it.</summary>
+    public bool AnswerFixed { get; }
+
     public IReadOnlyList<AbVariant> Variants => m_variants;
 
     /// <summary>
@@ -35,6 +46,18 @@ internal sealed class AbTest
     /// processes and machines, unlike string hash codes) laid over the cumulative weights.
     /// </summary>
     public AbVariant Pick(string aid) => m_variants[PickIndex(aid)];
+
+    /// <summary>The position of the variant named <paramref name="name"/>, or -1.</summary>
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < m_variants.Length; i++)
+        {
+            if (string.Equals(m_variants[i].Name, name, StringComparison.Ordinal))
+                return i;
+        }
+
+        return -1;
+    }
 
     /// <summary>The position of <see cref="Pick"/>'s variant in <see cref="Variants"/>.</summary>
     public int PickIndex(string aid)

@@ -6,8 +6,10 @@ namespace Tumblewise.Backend;
 
 /// <summary>
 /// The AB configuration file, parsed and checked once at start-up.
-/// Format: <c>{"tests":[{"id":657,"name":"…","variants":[{"name":"…","weight":60,"cfgs":[…]}]}]}</c>;
-/// "cfgs" is any JSON value and reaches the game as it stands.
+/// Format: <c>{"tests":[{"id":657,"version":1,"name":"…","variants":[{"name":"…","weight":60,"cfgs":[…]}]}]}</c>;
+/// "cfgs" is any JSON value and reaches the game as it stands. "version" (1 when absent) is raised to
+/// bucket every device of the test again; within a version a device keeps the variant it was first answered.
+/// Variant names are unique within a test, since assignments are recorded by name.
 /// </summary>
 internal sealed class AbTestCatalog
 {
@@ -19,6 +21,8 @@ internal sealed class AbTestCatalog
     }
 
     public int Count => m_tests.Count;
+
+    public IEnumerable<AbTest> Tests => m_tests.Values.OrderBy(t => t.Id);
 
     public AbTest? Find(int id) => m_tests.GetValueOrDefault(id);
 
@@ -68,6 +72,9 @@ internal sealed class AbTestCatalog
                 throw new FormatException($"{where}: id {id} appears twice");
             where = $"test {id}";
             string testName = OptionalString(test, "name", where) ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            int version = test.TryGetProperty("version", out _) ? RequiredInt(test, "version", where) : 1;
+            if (version <= 0)
+                throw new FormatException($"{where}: \"version\" must be above 0");
 
             if (!test.TryGetProperty("variants", out JsonElement variants)
                 || variants.ValueKind != JsonValueKind.Array
@@ -87,6 +94,10 @@ internal sealed class AbTestCatalog
                 if (!variant.TryGetProperty("cfgs", out JsonElement cfgs))
                     throw new FormatException($"{vWhere}: \"cfgs\" is missing");
                 string variantName = OptionalString(variant, "name", vWhere) ?? $"#{vIndex - 1}";
+                if (variantName.Length is 0 or > 64)
+                    throw new FormatException($"{vWhere}: \"name\" must be 1 to 64 characters");
+                if (list.Any(v => v.Name == variantName))
+                    throw new FormatException($"{vWhere}: the name \"{variantName}\" appears twice");
                 list.Add(new AbVariant(variantName, weight, Compact(cfgs), OptionalBool(variant, "all_on", vWhere)));
             }
 
@@ -96,7 +107,7 @@ internal sealed class AbTestCatalog
                 throw new FormatException($"{where}: at least one variant needs a weight above 0");
             if (list.Sum(v => (long)v.Weight) > int.MaxValue)
                 throw new FormatException($"{where}: the weights add up to too much");
-            parsed.Add(new AbTest(id, testName, list));
+            parsed.Add(new AbTest(id, testName, list, version));
         }
 
         return new AbTestCatalog(parsed);
@@ -157,7 +168,7 @@ internal sealed class AbTestCatalog
         if (fixedVariant.Count == 0)
             return this;
         return new AbTestCatalog(m_tests.Values.Select(t => fixedVariant.TryGetValue(t.Id, out var v)
-            ? new AbTest(t.Id, t.Name, [v with { Weight = 1 }])
+            ? new AbTest(t.Id, t.Name, [v with { Weight = 1 }], t.Version, answerFixed: true)
             : t));
     }
 

@@ -35,7 +35,8 @@ public static class BackendHost
         CancellationToken cancellationToken)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(urls);
-        WebApplication app = Build([], overrides, configure);
+        // An embedding host that names no data folder gets a store that lasts as long as the service.
+        WebApplication app = Build([], overrides, configure, defaultDataDir: null);
         try
         {
             app.Urls.Clear();
@@ -55,8 +56,13 @@ public static class BackendHost
         }
     }
 
-    /// <summary>The application with all settings checked and the AB file loaded; not started.</summary>
-    internal static WebApplication Build(string[] args, BackendOptions? overrides, Action<WebApplicationBuilder>? configure)
+    /// <summary>The standalone service's data folder when none is set: "tumblewise-backend" in the user's data folder.</summary>
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "tumblewise-backend");
+
+    /// <summary>The application with all settings checked and the AB file loaded; not started (the store's schema is brought up to date as it starts).</summary>
+    /// <param name="defaultDataDir">The SQLite folder when the settings name none; null for a folder removed when the service stops.</param>
+    internal static WebApplication Build(string[] args, BackendOptions? overrides, Action<WebApplicationBuilder>? configure, string? defaultDataDir)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -69,12 +75,18 @@ public static class BackendHost
         SecretSafeLogging.Apply(builder.Services);
 
         BackendOptions options = BackendOptions.FromConfiguration(builder.Configuration).OverriddenBy(overrides);
-        BackendSettings settings = BackendSettings.Resolve(options, builder.Environment.ContentRootPath);
+        BackendSettings settings = BackendSettings.Resolve(options, builder.Environment.ContentRootPath, defaultDataDir);
         AbTestCatalog catalog = AbTestCatalog.Load(settings.AbTestsPath).WithAnswers(options.AbAllOn ?? false, options.AbAnswers);
 
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(catalog);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(services => StoreStart.Open(settings, services.GetRequiredService<TimeProvider>()));
+        builder.Services.AddHostedService<StoreStart>();
+        builder.Services.AddSingleton<AssignmentBook>();
+        builder.Services.AddSingleton<EventsEndpoint>();
+        builder.Services.AddSingleton<DashboardAuth>();
+        builder.Services.AddSingleton<DashboardEndpoint>();
         builder.Services.AddSingleton(_ => new DesCipher(settings.DesKey));
         builder.Services.AddSingleton(_ => new RequestSigner(settings.ApiSecret));
         builder.Services.AddSingleton<CfgAnswerCache>();
@@ -85,7 +97,7 @@ public static class BackendHost
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            // Nothing here reads a body; keep every request small.
+            // Keep every request small; "/events" raises its own limit.
             kestrel.Limits.MaxRequestBodySize = 16 * 1024;
             kestrel.Limits.MaxRequestLineSize = 8 * 1024;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
@@ -102,6 +114,11 @@ public static class BackendHost
         app.MapGet(TimeEndpoint.Path, time.HandleAsync);
         app.MapGet("/cfg", cfg.HandleAsync);
         app.MapGet("/health", HealthAsync);
+        app.MapPost(EventsEndpoint.Path, app.Services.GetRequiredService<EventsEndpoint>().HandleAsync);
+        var dashboard = app.Services.GetRequiredService<DashboardEndpoint>();
+        app.MapGet(DashboardEndpoint.Path, dashboard.PageAsync);
+        app.MapPost(DashboardEndpoint.SignInPath, dashboard.SignInAsync);
+        app.MapGet(DashboardEndpoint.AssetsPath + "/{name}", (HttpContext context, string name) => DashboardEndpoint.AssetAsync(context, name));
 
         app.Logger.LogInformation(
             "Back-end configured: {Count} AB test(s) from {File}, timestamp window {Window} s",

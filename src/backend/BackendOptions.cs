@@ -28,6 +28,19 @@ public sealed class BackendOptions
     /// <summary>AB configuration file; a relative path is taken from the application folder.</summary>
     public string? AbTestsPath { get; set; }
 
+    /// <summary>
+    /// Folder of the SQLite store (its file is backend.db); a relative path is taken from the working folder.
+    /// Unset: the standalone service uses its user data folder, an embedding host gets a folder that lasts
+    /// as long as the service.
+    /// </summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>A PostgreSQL connection string: the store lives there instead of in SQLite.</summary>
+    public string? Postgres { get; set; }
+
+    /// <summary>The operator's key of "/dashboard"; unset, the dashboard is off.</summary>
+    public string? DashboardKey { get; set; }
+
     /// <summary>AB answers fixed for this run: test id or name → variant name.</summary>
     public IReadOnlyDictionary<string, string>? AbAnswers { get; set; }
 
@@ -53,6 +66,9 @@ public sealed class BackendOptions
             DesKey = section[nameof(DesKey)],
             TimestampWindowSeconds = windowSeconds,
             AbTestsPath = section[nameof(AbTestsPath)],
+            DataDir = section[nameof(DataDir)],
+            Postgres = section[nameof(Postgres)],
+            DashboardKey = section[nameof(DashboardKey)],
         };
     }
 
@@ -67,5 +83,8 @@ public sealed class BackendOptions
             AbTestsPath = overrides.AbTestsPath ?? AbTestsPath,
             AbAnswers = overrides.AbAnswers ?? AbAnswers,
             AbAllOn = overrides.AbAllOn ?? AbAllOn,
+            DataDir = overrides.DataDir ?? DataDir,
+            Postgres = overrides.Postgres ?? Postgres,
+            DashboardKey = overrides.DashboardKey ?? DashboardKey,
         };
 }

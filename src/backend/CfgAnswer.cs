@@ -13,7 +13,8 @@ internal static class CfgAnswer
 {
     private const string NothingHeld = "[]";
 
-    public static byte[] Build(CfgQuery query, AbTestCatalog catalog)
+    /// <param name="variants">Per id of the query, the position of its variant in the test (-1: not held).</param>
+    public static byte[] Build(CfgQuery query, ReadOnlySpan<int> variants, AbTestCatalog catalog)
     {
         var buffer = new ArrayBufferWriter<byte>(512);
         using (var writer = new Utf8JsonWriter(buffer))
@@ -25,14 +26,16 @@ internal static class CfgAnswer
             // The client names members by how many ids it sent, so "657,657" still means "infos_657".
             bool several = query.Ids.Length >= 2;
             HashSet<int>? written = several ? [] : null;
-            foreach (int id in query.Ids)
+            for (int i = 0; i < query.Ids.Length; i++)
             {
+                int id = query.Ids[i];
                 if (written is not null && !written.Add(id))
                     continue;
                 writer.WriteStartObject(several ? "infos_" + id.ToString(CultureInfo.InvariantCulture) : "infos");
                 writer.WritePropertyName("cfgs");
                 // Checked when the catalogue was loaded.
-                writer.WriteRawValue(catalog.Find(id)?.Pick(query.Aid).CfgsJson ?? NothingHeld, skipInputValidation: true);
+                AbTest? test = variants[i] >= 0 ? catalog.Find(id) : null;
+                writer.WriteRawValue(test?.Variants[variants[i]].CfgsJson ?? NothingHeld, skipInputValidation: true);
                 writer.WriteEndObject();
             }
 

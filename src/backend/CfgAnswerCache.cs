@@ -7,7 +7,7 @@ namespace Tumblewise.Backend;
 
 /// <summary>
 /// Enciphered "/cfg" answers, ready to send, keyed by what decides them: the member names (ids in the
-/// order sent, and whether several were sent) and the variant each id lands in. Every device in the
+/// order sent, and whether several were sent) and the variant each id is assigned. Every device in the
 /// same variants shares one entry, so DES runs once per assignment instead of once per request.
 /// Bounded: past <see cref="Capacity"/> entries the cache starts again empty.
 /// </summary>
@@ -33,16 +33,28 @@ internal sealed class CfgAnswerCache
 
     public int Count => m_answers.Count;
 
-    /// <summary>The Base64 text (UTF-8) of the enciphered answer to <paramref name="query"/>.</summary>
-    [SkipLocalsInit] // every stack buffer here is written before it is read
+    /// <summary>The answer when every device gets its bucket's pick (no recorded assignments).</summary>
     public byte[] Answer(CfgQuery query)
     {
+        int[] variants = new int[query.Ids.Length];
+        for (int i = 0; i < variants.Length; i++)
+            variants[i] = m_catalog.Find(query.Ids[i])?.PickIndex(query.Aid) ?? -1;
+        return Answer(query, variants);
+    }
+
+    /// <summary>
+    /// The Base64 text (UTF-8) of the enciphered answer to <paramref name="query"/>, where
+    /// <paramref name="variants"/> holds per id of the query the position of its variant (-1: not held).
+    /// </summary>
+    [SkipLocalsInit] // every stack buffer here is written before it is read
+    public byte[] Answer(CfgQuery query, ReadOnlySpan<int> variants)
+    {
         Span<char> key = stackalloc char[MaxKeyLength(query)];
-        key = key[..WriteKey(query, key)];
+        key = key[..WriteKey(query, variants, key)];
         if (m_lookup.TryGetValue(key, out byte[]? body))
             return body;
 
-        body = Encipher(CfgAnswer.Build(query, m_catalog));
+        body = Encipher(CfgAnswer.Build(query, variants, m_catalog));
         // A wide spread of id lists must not grow the cache without end; the common assignments come back at once.
         if (m_answers.Count >= Capacity)
             m_answers.Clear();
@@ -53,7 +65,7 @@ internal sealed class CfgAnswerCache
     private static int MaxKeyLength(CfgQuery query) => 1 + query.Ids.Length * 23;
 
     /// <summary>"1" or "n" for one id or several, then " id:variant" per id as the answer lists them (-1: not held).</summary>
-    private int WriteKey(CfgQuery query, Span<char> key)
+    private static int WriteKey(CfgQuery query, ReadOnlySpan<int> variants, Span<char> key)
     {
         int[] ids = query.Ids;
         bool several = ids.Length >= 2;
@@ -65,12 +77,11 @@ internal sealed class CfgAnswerCache
             // Repeats name no further member; the id lists are short, so a look back is cheaper than a set.
             if (several && Array.IndexOf(ids, id, 0, i) >= 0)
                 continue;
-            AbTest? test = m_catalog.Find(id);
             key[at++] = ' ';
             id.TryFormat(key[at..], out int written, provider: CultureInfo.InvariantCulture);
             at += written;
             key[at++] = ':';
-            (test is null ? -1 : test.PickIndex(query.Aid)).TryFormat(key[at..], out written, provider: CultureInfo.InvariantCulture);
+            variants[i].TryFormat(key[at..], out written, provider: CultureInfo.InvariantCulture);
             at += written;
         }
 

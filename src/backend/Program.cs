@@ -3,7 +3,7 @@ using Tumblewise.Backend;
 // Standalone run: dotnet run --project src/backend -- --urls http://127.0.0.1:5080
 try
 {
-    await using WebApplication app = BackendHost.Build(args, overrides: null, configure: null);
+    await using WebApplication app = BackendHost.Build(args, overrides: null, configure: null, BackendHost.DefaultDataDir());
     await app.RunAsync();
     return 0;
 }

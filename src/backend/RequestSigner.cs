@@ -27,24 +27,30 @@ internal sealed class RequestSigner : IDisposable
     }
 
     /// <summary>Whether <paramref name="given"/> is the signature of a request without a body, compared in fixed time.</summary>
+    public bool Matches(string given, string method, ReadOnlySpan<char> path, ReadOnlySpan<char> query) =>
+        Matches(given, method, path, query, []);
+
+    /// <summary>Whether <paramref name="given"/> signs the request with <paramref name="body"/> as its body line.</summary>
     [SkipLocalsInit] // every stack buffer here is written before it is read
-    public bool Matches(string given, string method, ReadOnlySpan<char> path, ReadOnlySpan<char> query)
+    public bool Matches(string given, string method, ReadOnlySpan<char> path, ReadOnlySpan<char> query, ReadOnlySpan<char> body)
     {
         if (given.Length != MacTextLength)
             return false;
 
-        int length = Encoding.UTF8.GetByteCount(method) + Encoding.UTF8.GetByteCount(path) + Encoding.UTF8.GetByteCount(query) + 3;
+        int length = Encoding.UTF8.GetByteCount(method) + Encoding.UTF8.GetByteCount(path) + Encoding.UTF8.GetByteCount(query)
+            + Encoding.UTF8.GetByteCount(body) + 3;
         byte[]? rented = null;
         Span<byte> message = length <= 1024 ? stackalloc byte[length] : (rented = ArrayPool<byte>.Shared.Rent(length)).AsSpan(0, length);
         try
         {
-            // Same text as EnvelopeCrypto.SignedMessage(method, path, query, ""), without building the string.
+            // Same text as EnvelopeCrypto.SignedMessage(method, path, query, body), without building the string.
             int at = Encoding.UTF8.GetBytes(method, message);
             message[at++] = (byte)'\n';
             at += Encoding.UTF8.GetBytes(path, message[at..]);
             message[at++] = (byte)'\n';
             at += Encoding.UTF8.GetBytes(query, message[at..]);
-            message[at] = (byte)'\n';
+            message[at++] = (byte)'\n';
+            Encoding.UTF8.GetBytes(body, message[at..]);
 
             IncrementalHash hmac = m_hmac.Value!;
             hmac.AppendData(message);

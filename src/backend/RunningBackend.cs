@@ -18,6 +18,8 @@ public sealed class RunningBackend : IAsyncDisposable
     /// <summary><see cref="BaseAddress"/> without the trailing "/", ready to be a server prefix.</summary>
     public string BaseUrl => BaseAddress.GetLeftPart(UriPartial.Authority);
 
+    internal IServiceProvider Services => m_app.Services;
+
     /// <summary>Stops the service; in-flight requests get a moment to finish. Safe to call more than once.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {

@@ -19,8 +19,9 @@ public sealed class BackendLink : IAsyncDisposable
     /// <param name="backendUrl">Another back-end's address, or null for the embedded one.</param>
     /// <param name="abAnswers">AB answers the embedded back-end gives everyone: test id or name → variant name.</param>
     /// <param name="abAllOn">The embedded back-end answers each test's "all_on" variant.</param>
+    /// <param name="dataDir">The game's data folder: the embedded back-end keeps its store there (backend.db).</param>
     /// <exception cref="InvalidDataException">An AB answer names a test or variant the back-end does not have.</exception>
-    public static async Task<BackendLink> ConnectAsync(string? backendUrl, IReadOnlyDictionary<string, string>? abAnswers = null, bool abAllOn = false)
+    public static async Task<BackendLink> ConnectAsync(string? backendUrl, IReadOnlyDictionary<string, string>? abAnswers = null, bool abAllOn = false, string? dataDir = null)
     {
         var link = new BackendLink();
         if (backendUrl is not null)
@@ -34,7 +35,7 @@ public sealed class BackendLink : IAsyncDisposable
             try
             {
                 link._embedded = await BackendHost.StartAsync(
-                    new BackendOptions { ApiKey = ab.apiKey, ApiSecret = ab.apiSecret, DesKey = ab.desKey, AbAnswers = abAnswers, AbAllOn = abAllOn },
+                    new BackendOptions { ApiKey = ab.apiKey, ApiSecret = ab.apiSecret, DesKey = ab.desKey, AbAnswers = abAnswers, AbAllOn = abAllOn, DataDir = dataDir },
                     BackendHost.LoopbackAnyPort,
                     builder =>
                     {

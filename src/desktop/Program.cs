@@ -174,7 +174,7 @@ public static class Program
 
         // Nobody clicks an advert's close button in a headless or autoplayed run.
         var ads = options.Ads ?? (options.Headless || options.Autoplay ? DesktopAdsMode.Watched : DesktopAdsMode.Show);
-        DesktopHost.Install(world, new DesktopHostOptions
+        var host = DesktopHost.Install(world, new DesktopHostOptions
         {
             Ads = ads,
             Organic = options.Organic,
@@ -196,12 +196,13 @@ public static class Program
         {
             if (app.NeedsBackend)
             {
-                try { backend = BackendLink.ConnectAsync(options.Backend, options.AbAnswers, options.AbAllOn).GetAwaiter().GetResult(); }
+                try { backend = BackendLink.ConnectAsync(options.Backend, options.AbAnswers, options.AbAllOn, dataDir).GetAwaiter().GetResult(); }
                 catch (CommandLineException e)
                 {
                     Console.Error.WriteLine($"tumblewise: {e.Message}");
                     return 2;
                 }
+                EventSender.Attach(world, host);
             }
             if (window is not null)
             {

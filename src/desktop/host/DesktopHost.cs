@@ -39,6 +39,12 @@ public sealed class DesktopHost : HostObject
     public SystemBrowser Browser { get; }
     public DesktopHostOptions Options => _options;
 
+    /// <summary>The queue of events for the back-end, once the game sends them (<see cref="EventSender.Attach"/>).</summary>
+    public EventOutbox? Outbox { get; private set; }
+
+    /// <summary>From now on every analytics and attribution event also waits in a queue in <paramref name="dataDir"/> for the back-end.</summary>
+    public EventOutbox QueueEventsIn(string dataDir) => Outbox ??= new EventOutbox(dataDir);
+
     /// <summary>
     /// Registers the desktop host as the application's host (for the game's bridge and the
     /// framework's own handle) and as the opener of addresses.
@@ -135,13 +141,21 @@ public sealed class DesktopHost : HostObject
     // ---- events -----------------------------------------------------------------------------
 
     public void Upload103Bridge(string operationCode, string statisticsObject, string entrance, string tab, string remark) =>
-        Events.Append(Engine.Time.Time.UtcNow, "analytics", new (string, string?)[]
+        Record("analytics", new (string, string?)[]
         {
             ("operationCode", operationCode), ("statisticsObject", statisticsObject), ("entrance", entrance), ("tab", tab), ("remark", remark),
         });
 
     public void UploadAfEvent(string eventName) =>
-        Events.Append(Engine.Time.Time.UtcNow, "attribution", new (string, string?)[] { ("name", eventName) });
+        Record("attribution", new (string, string?)[] { ("name", eventName) });
+
+    /// <summary>An event for the analytics: kept in events.jsonl and, when the game sends them, queued for the back-end.</summary>
+    private void Record(string kind, IReadOnlyList<(string Name, string? Value)> fields)
+    {
+        var now = Engine.Time.Time.UtcNow;
+        Events.Append(now, kind, fields);
+        Outbox?.Add(DesktopInstallFacts.DeviceIdFor(_options.DeviceSeed), now, kind, fields);
+    }
 
     /// <summary>The desktop cannot vibrate: each call is logged and kept in events.jsonl, so a run shows where a phone would buzz.</summary>
     public void Vibrate(long milliseconds)
