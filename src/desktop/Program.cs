@@ -169,7 +169,8 @@ public static class Program
                 app.Start(world, options);
                 if (options.Screenshot is { } shot)
                 {
-                    if (options.ScreenshotOnLog is { } text) window.TakeScreenshotOnLog(shot, text);
+                    if (options.ScreenshotOnView is { } viewName) window.TakeScreenshotWhen(shot, ViewOpenedFlag(viewName));
+                    else if (options.ScreenshotOnLog is { } text) window.TakeScreenshotOnLog(shot, text);
                     else if (options.ScreenshotSeconds is { } seconds) window.TakeScreenshotAfter(shot, seconds);
                     else window.TakeScreenshot(shot, options.ScreenshotFrame);
                 }
@@ -204,6 +205,16 @@ public static class Program
         return app.ExitCode;
     }
 
+    /// <summary>A question that answers true once the view named <paramref name="viewName"/> has finished opening.</summary>
+    private static Func<bool> ViewOpenedFlag(string viewName)
+    {
+        bool opened = false;
+        Common.GameCore.UIMgr.ViewOpened += view =>
+        {
+            if (string.Equals(view.GetType().Name, viewName, StringComparison.Ordinal)) opened = true;
+        };
+        return () => opened;
+    }
 }
 
 /// <summary>Warnings and errors also go to the terminal, briefly; the log file has everything.</summary>
