@@ -124,13 +124,26 @@ public static class Program
             Engine.UI.TextMeasure.Measurer = new RaylibTextMeasurer();
         }
 
+        // A capture mixes what plays into a file, with or without a sound device behind it.
+        Engine.Audio.CapturingAudioBackend? capture = null;
+        if (options.AudioCapture is { } wav)
+        {
+            try { capture = new Engine.Audio.CapturingAudioBackend(wav, audio); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tumblewise: --audio-capture cannot write '{wav}': {e.Message}");
+                return 2;
+            }
+        }
+        using var heldCapture = capture;
+
         var world = EngineHost.Create(new EngineHostOptions
         {
             Clock = manualClock,
             Seed = options.Seed,
             DataDirectory = dataDir,
             Input = window is null ? new ManualInputBackend() : window.Input,
-            Audio = audio,
+            Audio = (Engine.Audio.IAudioBackend?)capture ?? audio,
         });
 
         // Nobody clicks an advert's close button in a headless or autoplayed run.
@@ -193,6 +206,7 @@ public static class Program
         {
             world.RequestQuit();
             EngineHost.Shutdown(world);
+            capture?.Dispose();
             window?.Dispose();
             backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             heldLock?.Dispose();

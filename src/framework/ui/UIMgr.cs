@@ -366,6 +366,7 @@ public sealed class UIMgr : Behaviour
     /// <summary>A view has finished opening (called by the view bases).</summary>
     internal static void NotifyOpened(IView view)
     {
+        Log.Info("UI", $"view {view.GetType().Name} opened");
         try { ViewOpened?.Invoke(view); }
         catch (Exception e) { Log.Exception("UI", e, $"view-opened listener of {view.GetType().Name}"); }
     }
