@@ -24,6 +24,7 @@ internal sealed class SpriteStep : IContentStep
         .. FlagSprites.All(),
         .. PuzzleSprites.All(),
         .. ShopSprites.All(),
+        .. SceneSprites.All(),
     ];
 
     public string Run(StepContext context)
