@@ -21,6 +21,11 @@ public sealed class FailCue : Behaviour
     /// <summary>Seconds the words shake after the pop.</summary>
     public const float ShakeSeconds = 0.35f;
 
+    /// <summary>Times a cue was shown in this process (the bot's summary reports it).</summary>
+    public static int TimesShown { get; private set; }
+
+    static FailCue() => Singletons.Register(() => TimesShown = 0);
+
     /// <summary>The child that shakes (the words); none shakes nothing.</summary>
     public Transform? shake;
 
@@ -40,6 +45,7 @@ public sealed class FailCue : Behaviour
     {
         _shownAt = Engine.Time.Time.UnscaledTime;
         _told = false;
+        TimesShown++;
         Pose(0f);
     }
 
