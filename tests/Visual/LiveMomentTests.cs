@@ -72,6 +72,7 @@ public sealed class LiveMomentTests
             echo "on $(size)" >> "$M"
             clickuntil 475 805 "view UISetting opened" || finish 5
             clickuntil 395 318 "sound switch off" || finish 6
+            [ "$(grep -o 'sound switch o[nf]*' "$log" | tail -1)" = "sound switch off" ] || finish 8
             echo "off $(size)" >> "$M"
             grow $((2 * BPS)) || finish 7
             finish 0
