@@ -16,6 +16,8 @@ public sealed class CommandLine
     public int ScreenshotFrame { get; private set; } = 120;
     public double? ScreenshotSeconds { get; private set; }
     public string? ScreenshotOnLog { get; private set; }
+    public string? ScreenshotOnView { get; private set; }
+    public string? AudioCapture { get; private set; }
     public bool Help { get; private set; }
     public string? Backend { get; private set; }
     public bool Organic { get; private set; }
@@ -66,6 +68,8 @@ public sealed class CommandLine
           --screenshot-frame N    frame for --screenshot (default 120)
           --screenshot-seconds S  take --screenshot after S seconds of wall time instead (for timed animations)
           --screenshot-on-log T   take --screenshot at the first frame after a log line containing T
+          --screenshot-on-view V  take --screenshot once view V (a class name such as WinPanel) has finished opening
+          --audio-capture FILE    write what the game plays to FILE as WAV (works without a sound device)
           --size WxH              window size in pixels (default 540x960)
           --level N               start at stored level N
           --autoplay              let the bot play
@@ -126,6 +130,13 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = CallerPath(Next()); break;
                 case "--screenshot-frame": c.ScreenshotFrame = NextInt(1); break;
                 case "--screenshot-on-log": c.ScreenshotOnLog = Next(); break;
+                case "--screenshot-on-view":
+                    {
+                        var s = Next().Trim();
+                        c.ScreenshotOnView = ViewNames.Find(s) ?? throw new CommandLineException($"--screenshot-on-view: no view is named '{s}' (views: {string.Join(", ", ViewNames.All)})");
+                        break;
+                    }
+                case "--audio-capture": c.AudioCapture = CallerPath(Next()); break;
                 case "--screenshot-seconds":
                     {
                         var s = Next();
@@ -195,6 +206,7 @@ public sealed class CommandLine
         if (c.AbAllOn && c.Organic) throw new CommandLineException("--ab all-on turns the paid-install features on; drop --organic");
         if ((c.AbAllOn || c.AbAnswers.Count > 0) && c.Backend is not null) throw new CommandLineException("--ab sets the embedded back-end's answers; drop --backend");
         if (c.Screenshot is not null && c.Headless) throw new CommandLineException("--screenshot needs the window; drop --headless");
+        if (c.ScreenshotOnView is not null && c.Screenshot is null) throw new CommandLineException("--screenshot-on-view needs --screenshot FILE");
         return c;
     }
 }

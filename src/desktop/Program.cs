@@ -161,13 +161,26 @@ public static class Program
             Engine.UI.TextMeasure.Measurer = new RaylibTextMeasurer();
         }
 
+        // A capture mixes what plays into a file, with or without a sound device behind it.
+        Engine.Audio.CapturingAudioBackend? capture = null;
+        if (options.AudioCapture is { } wav)
+        {
+            try { capture = new Engine.Audio.CapturingAudioBackend(wav, audio); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tumblewise: --audio-capture cannot write '{wav}': {e.Message}");
+                return 2;
+            }
+        }
+        using var heldCapture = capture;
+
         var world = EngineHost.Create(new EngineHostOptions
         {
             Clock = manualClock,
             Seed = options.Seed,
             DataDirectory = dataDir,
             Input = window is null ? new ManualInputBackend() : window.Input,
-            Audio = audio,
+            Audio = (Engine.Audio.IAudioBackend?)capture ?? audio,
         });
 
         if (options.Threads is { } threads && world.GetSystem<Engine.Physics.PhysicsSystem>() is { } physics) physics.Threads = threads;
@@ -213,7 +226,8 @@ public static class Program
                 app.Start(world, options);
                 if (options.Screenshot is { } shot)
                 {
-                    if (options.ScreenshotOnLog is { } text) window.TakeScreenshotOnLog(shot, text);
+                    if (options.ScreenshotOnView is { } viewName) window.TakeScreenshotWhen(shot, ViewOpenedFlag(viewName));
+                    else if (options.ScreenshotOnLog is { } text) window.TakeScreenshotOnLog(shot, text);
                     else if (options.ScreenshotSeconds is { } seconds) window.TakeScreenshotAfter(shot, seconds);
                     else window.TakeScreenshot(shot, options.ScreenshotFrame);
                 }
@@ -236,6 +250,7 @@ public static class Program
         {
             world.RequestQuit();
             EngineHost.Shutdown(world);
+            capture?.Dispose();
             window?.Dispose();
             backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             heldLock.Dispose();
@@ -248,6 +263,16 @@ public static class Program
         return app.ExitCode;
     }
 
+    /// <summary>A question that answers true once the view named <paramref name="viewName"/> has finished opening.</summary>
+    private static Func<bool> ViewOpenedFlag(string viewName)
+    {
+        bool opened = false;
+        Common.GameCore.UIMgr.ViewOpened += view =>
+        {
+            if (string.Equals(view.GetType().Name, viewName, StringComparison.Ordinal)) opened = true;
+        };
+        return () => opened;
+    }
 }
 
 /// <summary>Warnings and errors also go to the terminal, briefly; the log file has everything.</summary>

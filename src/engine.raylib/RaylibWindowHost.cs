@@ -19,6 +19,7 @@ public sealed class RaylibWindowHost : IDisposable
     private readonly List<(string Path, long Frame)> _screenshots = new();
     private readonly List<(string Path, double Seconds)> _timedScreenshots = new();
     private readonly List<(string Path, LogTrigger Trigger)> _triggeredScreenshots = new();
+    private readonly List<(string Path, Func<bool> Ready)> _conditionalScreenshots = new();
     private readonly Stopwatch _clock = new();
     private long _framesDrawn;
     private double _lastFrameSeconds;
@@ -167,6 +168,17 @@ public sealed class RaylibWindowHost : IDisposable
         lock (_screenshots) _triggeredScreenshots.Add((path, sink));
     }
 
+    /// <summary>
+    /// Saves the window as PNG at the first frame drawn once <paramref name="ready"/> answers true (asked
+    /// on the main thread as each frame is presented): a picture of a moment the game reports itself.
+    /// </summary>
+    public void TakeScreenshotWhen(string path, Func<bool> ready)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(ready);
+        lock (_screenshots) _conditionalScreenshots.Add((path, ready));
+    }
+
     /// <summary>Remembers whether a line containing its text has been logged.</summary>
     private sealed class LogTrigger(string text) : Engine.Diagnostics.ILogSink
     {
@@ -182,7 +194,7 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>Whether a screenshot asked for is still to be taken.</summary>
     public bool ScreenshotsPending
     {
-        get { lock (_screenshots) return _screenshots.Count + _timedScreenshots.Count + _triggeredScreenshots.Count > 0; }
+        get { lock (_screenshots) return _screenshots.Count + _timedScreenshots.Count + _triggeredScreenshots.Count + _conditionalScreenshots.Count > 0; }
     }
 
     /// <summary>Called by the renderer when a frame is complete and about to be shown.</summary>
@@ -213,6 +225,12 @@ public sealed class RaylibWindowHost : IDisposable
                 Engine.Diagnostics.Log.RemoveSink(_triggeredScreenshots[i].Trigger);
                 (due ??= new()).Add(_triggeredScreenshots[i].Path);
                 _triggeredScreenshots.RemoveAt(i);
+            }
+            for (int i = _conditionalScreenshots.Count - 1; i >= 0; i--)
+            {
+                if (!_conditionalScreenshots[i].Ready()) continue;
+                (due ??= new()).Add(_conditionalScreenshots[i].Path);
+                _conditionalScreenshots.RemoveAt(i);
             }
         }
         if (due is null) return;

@@ -146,6 +146,57 @@ public sealed class AudioMgrTests
     }
 
     [Fact]
+    public void The_sound_switch_silences_the_music_at_once_and_on_again_it_goes_on_where_it_is()
+    {
+        var (f, audio) = Start();
+        using var _ = f;
+        var run = f.Runner!;
+        audio.PlayBGM(100);
+        var bgm = audio.GetPlayBgm()!;
+        var backend = (Engine.Audio.NullAudioBackend)f.World!.GetSystem<Engine.Hosting.AudioUpdateSystem>()!.Audio.Backend;
+        run.Seconds(1f);
+        audio.SoundOn = false;
+        Assert.Equal((true, true, 0f), (bgm.Mute, bgm.IsPlaying, backend.GetVolume(bgm.Handle)));
+        Assert.Same(bgm, audio.GetPlayBgm());             // the effects go, the music stays
+        audio.MusicOn = true;                              // the music switch alone does not bring it back
+        Assert.True(bgm.Mute);
+        audio.PlayBGM(100);
+        Assert.True(audio.GetPlayBgm()!.Mute);            // nor does a new tune
+        run.Seconds(1f);
+        float at = bgm.Time;
+
+        audio.SoundOn = true;
+        Assert.Equal((false, 0.6f), (bgm.Mute, backend.GetVolume(bgm.Handle)));
+        Assert.Equal(at, bgm.Time);
+
+        // Either switch off is silence; both on is music.
+        foreach (var (music, sound) in new[] { (false, true), (true, false), (false, false), (true, true) })
+        {
+            audio.MusicOn = music;
+            audio.SoundOn = sound;
+            Assert.Equal(!(music && sound), bgm.Mute);
+        }
+    }
+
+    [Fact]
+    public void The_music_volume_share_lowers_the_tune_without_touching_the_switches_and_holds_for_the_next_tune()
+    {
+        var (f, audio) = Start();
+        using var _ = f;
+        audio.PlayBGM(100);
+        var bgm = audio.GetPlayBgm()!;
+        audio.BgmVolumeScale = 0.3f;
+        Assert.Equal((0.18f, false), (bgm.Volume, bgm.Mute));
+        audio.PlayBGM(100);
+        Assert.Equal(0.18f, audio.GetPlayBgm()!.Volume, 4);
+        audio.BgmVolumeScale = 4f;
+        Assert.Equal(0.6f, bgm.Volume);
+        audio.BgmVolumeScale = float.NaN;
+        Assert.Equal((1f, 0.6f), (audio.BgmVolumeScale, bgm.Volume));
+        Assert.True(audio.MusicOn && audio.SoundOn);
+    }
+
+    [Fact]
     public void Every_ten_seconds_idle_players_are_cleared_and_playing_ones_kept()
     {
         var (f, audio) = Start();

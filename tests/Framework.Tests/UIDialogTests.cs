@@ -36,6 +36,47 @@ public sealed class UIDialogTests : IDisposable
     }
 
     [Fact]
+    public void A_view_counts_as_opened_once_its_pop_in_is_over_or_a_frame_after_it_shows_and_not_when_closed_before()
+    {
+        var opened = new List<(string View, float Scale)>();
+        UIMgr.ViewOpened += v => opened.Add((v.GetType().Name, v is Dialog d ? FrameScale(d) : 1f));
+        var a = UIMgr.GetView<DialogA>();
+        var b = UIMgr.GetView<DialogB>();
+        a.Open();
+        _ui.Seconds(0.2f);
+        Assert.Empty(opened);                              // still popping in
+        _ui.Seconds(0.1f);
+        Assert.Equal([("DialogA", 1f)], opened);
+
+        // A dialog that replaces another is opened after the half-second wait and its own pop-in.
+        opened.Clear();
+        b.Open();
+        _ui.Seconds(0.7f);
+        Assert.Empty(opened);
+        _ui.Seconds(0.1f);
+        Assert.Equal([("DialogB", 1f)], opened);
+
+        // A plain view: not in the frame it shows (its components start in the next), then once.
+        opened.Clear();
+        var full = UIMgr.GetView<FullA>();
+        full.Open();
+        Assert.Empty(opened);
+        _ui.Frames(1);
+        _ui.Frames(1);
+        Assert.Equal([("FullA", 1f)], opened);
+        _ui.Frames(3);
+        Assert.Single(opened);
+
+        // Closed before it counted: never reported (the view it brought back is).
+        opened.Clear();
+        var other = UIMgr.GetView<FullB>();
+        other.Open();
+        other.Close();
+        _ui.Frames(3);
+        Assert.DoesNotContain(opened, o => o.View == "FullB");
+    }
+
+    [Fact]
     public void Reopening_an_open_dialog_closes_and_shows_it_again_without_the_replace_delay()
     {
         var a = UIMgr.GetView<DialogA>();

@@ -92,6 +92,34 @@ public sealed class GameLevelFlowTests
     }
 
     [Fact]
+    public void A_loss_sounds_the_fail_clip_and_shows_its_cue_until_the_same_level_reloads()
+    {
+        using var g = new GameWorld();
+        g.StartLevelWith(DropMaze(start: 3, target: 50));
+        var level = g.Level;
+        var cue = level.Transform.Find(FailCue.ObjectName)!.GameObject;
+        var hint = level.Transform.GetChild(0).GameObject;
+        Assert.False(cue.ActiveSelf);
+        Assert.True(hint.ActiveSelf);
+
+        Assert.True(g.Until(() => level.isGameEnd, 10));
+        Assert.True(cue.ActiveInHierarchy, "the cue shows with the loss");
+        Assert.False(hint.ActiveSelf, "the start hint gives way to it");
+        var lose = SoundManager.instance!.levelFail!;
+        Assert.Contains(AudioMgr.Instance!.SourceList, p => ReferenceEquals(p.Clip, lose) && p.IsPlaying);
+
+        // The cue has popped in and settled well inside the 1.3 s before the reload.
+        Assert.True(g.Until(() => g.Logs.Lines.Any(l => l.Message == "fail cue shown"), 1.2f), "the cue did not settle");
+        Assert.Same(level, GameManager.instance);
+        Assert.Equal(Vector3.One, cue.Transform.LocalScale);
+        Assert.Equal(ConfigMgr.Instance.GetMessage("fail_cue"), cue.Transform.Find("Text")!.GameObject.GetComponent<Engine.Rendering.TextMesh3D>()!.Text);
+
+        Assert.True(g.Until(() => GameManager.instance is { } gm && gm != level, 1));
+        g.Frames(1);
+        Assert.False(GameManager.instance!.Transform.Find(FailCue.ObjectName)!.GameObject.ActiveSelf, "the replayed level starts without it");
+    }
+
+    [Fact]
     public void A_win_opens_the_win_dialog_after_1_2_seconds_and_its_payout_leads_to_the_next_level()
     {
         using var g = new GameWorld();

@@ -238,6 +238,21 @@ public class HostDesktopTests
     }
 
     [Fact]
+    public void A_screenshot_on_view_names_a_view_of_the_game_and_needs_a_screenshot_file()
+    {
+        var c = CommandLine.Parse(["--screenshot", "f.png", "--screenshot-on-view", "winpanel", "--audio-capture", "a.wav"]);
+        Assert.Equal("WinPanel", c.ScreenshotOnView);
+        Assert.Equal(Path.GetFullPath("a.wav"), c.AudioCapture);
+        foreach (var view in new[] { "UIWinLevel", "UIChestWin", "UISetting", "WithdrawComponentView", "PuzzlePrizesView" })
+            Assert.Contains(view, ViewNames.All);
+
+        var unknown = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--screenshot", "f.png", "--screenshot-on-view", "NoSuchView"]));
+        Assert.Contains("WinPanel", unknown.Message);
+        foreach (var bad in new[] { new[] { "--screenshot-on-view", "WinPanel" }, ["--screenshot", "f.png", "--screenshot-on-view"], ["--audio-capture"] })
+            Assert.Throws<CommandLineException>(() => CommandLine.Parse(bad));
+    }
+
+    [Fact]
     public void Web_addresses_go_to_the_browser_as_one_argument_and_anything_else_is_refused()
     {
         using var w = new AppWorld();

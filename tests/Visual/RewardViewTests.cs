@@ -28,8 +28,8 @@ public sealed class RewardViewTests
         ],
         ["rank"] =
         [
-            ("other players' rows", RowBlue, 0.1f, 0.18f, 0.9f, 0.22f, 0.4),
-            ("the player's own row", Yellow, 0.1f, 0.3f, 0.9f, 0.36f, 0.4),
+            ("other players' rows", RowBlue, 0.1f, 0.255f, 0.9f, 0.29f, 0.4),
+            ("the player's own row", Yellow, 0.1f, 0.385f, 0.9f, 0.425f, 0.4),
         ],
     };
 

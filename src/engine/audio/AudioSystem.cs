@@ -50,6 +50,8 @@ public sealed class AudioSystem
     {
         if (!(unscaledDeltaTime > 0)) return;
         for (int i = 0; i < _players.Count; i++) _players[i].Advance(unscaledDeltaTime);
+        // A capture mixes the frame's stretch of sound once the players have moved on.
+        if (Backend is CapturingAudioBackend capture) Call(_ => capture.Advance(unscaledDeltaTime));
     }
 
     /// <summary>Lets the backend prepare a clip ahead of its first play.</summary>

@@ -10,8 +10,10 @@ namespace Common.GameCore;
 
 /// <summary>
 /// Music and sound effects from the <see cref="AudioCfg"/> table, under the player's music, sound
-/// and vibration switches (kept in the preference store). Effects play on pooled players, or on the
-/// single player of their channel; idle players are cleared every ten seconds.
+/// and vibration switches (kept in the preference store). The sound switch is the one the settings
+/// dialog offers, so it silences the music too: music is heard while both switches are on. Effects
+/// play on pooled players, or on the single player of their channel; idle players are cleared every
+/// ten seconds.
 /// </summary>
 public sealed class AudioMgr : Behaviour
 {
@@ -29,6 +31,10 @@ public sealed class AudioMgr : Behaviour
 
     /// <summary>Id of the current music; 0 once the music player has been cleared.</summary>
     public int BgmId;
+
+    // The current music's own volume (its table row's), before the duck below.
+    [NonCloned] private float m_BgmVolume = 1f;
+    [NonCloned] private float m_BgmVolumeScale = 1f;
 
     /// <summary>Makes the device vibrate for the given milliseconds; the host installs it (the desktop has none).</summary>
     public static Action<long>? DeviceVibrator { get; set; }
@@ -95,7 +101,26 @@ public sealed class AudioMgr : Behaviour
         set
         {
             CommonPrefsMgr.Instance.SetBool("_SoundOn", value);
+            Log.Info(Channel, value ? "sound switch on" : "sound switch off");
             DestroyEffectPlayers();
+            if (m_BgmSource is not null) m_BgmSource.Mute = !MusicAudible;
+        }
+    }
+
+    /// <summary>Music is heard while both the music and the sound switch are on.</summary>
+    private bool MusicAudible => MusicOn && SoundOn;
+
+    /// <summary>
+    /// A share (0..1) of the music's own volume, for lowering it under something louder (an advert)
+    /// without touching the switches; 1 plays it as its table row says.
+    /// </summary>
+    public float BgmVolumeScale
+    {
+        get => m_BgmVolumeScale;
+        set
+        {
+            m_BgmVolumeScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+            if (m_BgmSource is not null) m_BgmSource.Volume = m_BgmVolume * m_BgmVolumeScale;
         }
     }
 
@@ -127,15 +152,16 @@ public sealed class AudioMgr : Behaviour
         }
         m_BgmSource.Clip = clip;
         m_BgmSource.Loop = cfg.Loop;
-        m_BgmSource.Volume = cfg.Volume;
-        m_BgmSource.Mute = !MusicOn;
+        m_BgmVolume = cfg.Volume;
+        m_BgmSource.Volume = m_BgmVolume * m_BgmVolumeScale;
+        m_BgmSource.Mute = !MusicAudible;
         m_BgmSource.Play();
     }
 
-    /// <summary>Unmutes the current music.</summary>
+    /// <summary>Unmutes the current music (it stays silent while the sound switch is off).</summary>
     public void PlayBGM()
     {
-        if (m_BgmSource is not null) m_BgmSource.Mute = false;
+        if (m_BgmSource is not null) m_BgmSource.Mute = !SoundOn;
     }
 
     public void MuteBGM()

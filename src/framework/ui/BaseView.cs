@@ -71,6 +71,24 @@ public abstract class BaseView : IView
         if (!ActivateOnTop()) return;
         UIMgr.Instance.ShowView(this);
         OnShow();
+        NotifyOpened();
+    }
+
+    /// <summary>
+    /// Tells listeners the view has finished opening, once a frame has run after this one: a node
+    /// shown for the first time starts its components (texts from the language table among them)
+    /// in the next frame. A view with an open animation calls it when that is over.
+    /// </summary>
+    protected void NotifyOpened()
+    {
+        if (World.CurrentOrNull is null) return;
+        StartCoroutine(OpenedAfterAFrame(Engine.Time.Time.FrameCount));
+    }
+
+    private IEnumerator OpenedAfterAFrame(int shownInFrame)
+    {
+        while (Engine.Time.Time.FrameCount <= shownInFrame) yield return null;
+        if (HasNode && gameObject!.ActiveInHierarchy) UIMgr.NotifyOpened(this);
     }
 
     /// <summary>

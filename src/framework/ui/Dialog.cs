@@ -41,9 +41,10 @@ public abstract class Dialog : BaseView
         TakeParts();
         if (m_Blank is not null) m_Blank.Transform.LocalScale = Vector3.Zero;
 
-        if (ApplyDefaultAni && m_Frame is not null)
+        bool animated = ApplyDefaultAni && m_Frame is not null;
+        if (animated)
         {
-            var frame = m_Frame.Transform;
+            var frame = m_Frame!.Transform;
             // A pop-out still running would close the dialog again when it ends.
             Tweens.Kill(frame);
             frame.LocalScale = new Vector3(0.001f);
@@ -53,9 +54,14 @@ public abstract class Dialog : BaseView
             if (delay > 0f) sequence.AppendInterval(delay);
             sequence.Append(frame.ScaleTo(1.1f, 0.2f).SetEase(Ease.OutQuad))
                 .Append(frame.ScaleTo(1f, 0.05f).SetEase(Ease.OutQuad))
-                .OnComplete(AfterOpenTween);
+                .OnComplete(() =>
+                {
+                    AfterOpenTween();
+                    NotifyOpened();
+                });
         }
         OnShow();
+        if (!animated) NotifyOpened();
     }
 
     public override void Close()

@@ -17,6 +17,7 @@ public abstract class FullView : BaseView
         else UIMgr.Instance.ShowView(this);
         BannerMgr.Instance.ShowBanner(ShowBanner);
         OnShow();
+        NotifyOpened();
     }
 
     public override void Close()

@@ -23,7 +23,15 @@ public sealed class UIMgr : Behaviour
     /// <summary>Sorting order of the ground layer; each higher kind draws 10 above the one below.</summary>
     public const int BaseSortingOrder = 1000;
 
+    static UIMgr() => Singletons.Register(() => ViewOpened = null);
+
     private static UIMgr? _instance;
+
+    /// <summary>
+    /// Told when a view has finished opening: shown, and its pop-in (if it has one) over. Screenshots
+    /// and tests of a live moment wait for it.
+    /// </summary>
+    public static event Action<IView>? ViewOpened;
 
     public GameObject? GroundCanvas, InGameCanvas, MainCanvas, SubDialogCanvas, MiddleCanvas,
         DialogCanvas, GuideCanvas, TransitionCanvas, OtherCanvas, ToastCanvas;
@@ -353,6 +361,14 @@ public sealed class UIMgr : Behaviour
         AppFace.Self.iFace.Upload("all_interface_show", view.GetType().Name, "", "", "");
         ShowHandler?.Invoke(view);
         record.ShowHome(view);
+    }
+
+    /// <summary>A view has finished opening (called by the view bases).</summary>
+    internal static void NotifyOpened(IView view)
+    {
+        Log.Info("UI", $"view {view.GetType().Name} opened");
+        try { ViewOpened?.Invoke(view); }
+        catch (Exception e) { Log.Exception("UI", e, $"view-opened listener of {view.GetType().Name}"); }
     }
 
     public void CloseView(IView view)

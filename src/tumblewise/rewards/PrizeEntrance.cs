@@ -2,7 +2,6 @@ using Common.GameCore;
 using Engine.Core;
 using PrizeGame;
 using Tumblewise.ABTest;
-using Tumblewise.Platform;
 
 namespace Tumblewise;
 
@@ -42,13 +41,8 @@ public static class PrizeEntrance
         if (!GiftCardABTest.Instance.bSwitch) return false;
         var ab = PrizeUnlockABTest.Instance;
         if (!ab.IsPuzzlePrizesOpen()) return false;
-        PrizesControl.AdvertShowing ??= AdvertPending;
+        PrizesControl.AdvertShowing ??= () => PlatformToGame.AdvertOnScreen;
         PrizesControl.Instance.StartLuckyBubble(root, ab.Duration > 0 ? ab.Duration : PrizesControl.DuraTion, ab.Option);
         return true;
     }
-
-    // A full-screen advert or a rewarded video is on screen while the host has not answered it.
-    private static bool AdvertPending() =>
-        PlatformToGame.Instance is { } receiver &&
-        (receiver.callback.ContainsKey(HostContract.CodePlayAds) || receiver.callback.ContainsKey(HostContract.CodeWatchVideo));
 }

@@ -25,6 +25,7 @@ internal sealed class SpriteStep : IContentStep
         .. PuzzleSprites.All(),
         .. ShopSprites.All(),
         .. AppIconSprites.All(),
+        .. SceneSprites.All(),
     ];
 
     public string Run(StepContext context)

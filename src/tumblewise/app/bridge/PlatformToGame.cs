@@ -27,6 +27,11 @@ public sealed class PlatformToGame : Behaviour
     /// <summary>The pending requests: answer code → the callback that takes the payload.</summary>
     [NonCloned] public Dictionary<int, Action<string>> callback = new();
 
+    /// <summary>A full-screen advert or a rewarded video is on screen: the host has not answered it yet.</summary>
+    public static bool AdvertOnScreen =>
+        Instance is { } receiver && IsAlive(receiver) &&
+        (receiver.callback.ContainsKey(HostContract.CodePlayAds) || receiver.callback.ContainsKey(HostContract.CodeWatchVideo));
+
     /// <summary>The receiver; made (and kept across scene loads) when there is none yet.</summary>
     public static PlatformToGame EnsureInstance()
     {

@@ -242,7 +242,18 @@ public sealed class GameManager : Behaviour
         GameMgr.instance?.PlayFullAd("Fail", 2, null);
         MouseUp();
         isGameEnd = true;
+        ShowFailCue();
         Invoke(nameof(ddd), 1.3f);
+    }
+
+    /// <summary>The lost level's sound and sign; the reload clears the sign with the scene.</summary>
+    private void ShowFailCue()
+    {
+        if (SoundManager.instance is { } sound && IsAlive(sound)) sound.playMySound(sound.levelFail);
+        if (Transform.Find(FailCue.ObjectName) is not { } cue) return;
+        // The start hint has no more to teach once the level is lost.
+        if (Transform.ChildCount > 0 && Transform.GetChild(0) != cue) Transform.GetChild(0).GameObject.SetActive(false);
+        cue.GameObject.SetActive(true);
     }
 
     /// <summary>Reloads the level (invoked by name after a loss).</summary>
