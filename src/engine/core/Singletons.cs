@@ -8,6 +8,7 @@ namespace Engine.Core;
 public static class Singletons
 {
     private static readonly object Gate = new();
+    [ProcessWide("how to reset each front, registered once per type; the resets act on the current state")]
     private static readonly List<Action> Resets = new();
 
     /// <summary>Adds a reset; a type registers from its static constructor, so only state that was touched is reset.</summary>
