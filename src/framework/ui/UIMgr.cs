@@ -23,7 +23,8 @@ public sealed class UIMgr : Behaviour
     /// <summary>Sorting order of the ground layer; each higher kind draws 10 above the one below.</summary>
     public const int BaseSortingOrder = 1000;
 
-    private static UIMgr? _instance;
+    private static UIMgr? _instance { get => _instanceLocal.Value; set => _instanceLocal.Value = value; }
+    private static readonly WorldLocal<UIMgr?> _instanceLocal = new();
 
     public GameObject? GroundCanvas, InGameCanvas, MainCanvas, SubDialogCanvas, MiddleCanvas,
         DialogCanvas, GuideCanvas, TransitionCanvas, OtherCanvas, ToastCanvas;
