@@ -1,5 +1,6 @@
 using System.Globalization;
 using Common.GameCore;
+using Engine.Core;
 using Engine.Storage;
 using Tumblewise.Tables;
 using WithdrawComponent;
@@ -13,7 +14,8 @@ namespace Tumblewise;
 /// </summary>
 public sealed class GamePrefs
 {
-    private static GamePrefs? instance;
+    private static GamePrefs? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<GamePrefs?> instanceLocal = new();
 
     public static GamePrefs Instance => instance ??= new GamePrefs();
 
@@ -21,7 +23,8 @@ public sealed class GamePrefs
     /// Today's date as the daily records key it ("yyyy-MM-dd", universal time). The game clock
     /// installs the network-corrected date; until then the world's clock answers.
     /// </summary>
-    public static Func<string> TodayText { get; set; } = DefaultToday;
+    public static Func<string> TodayText { get => s_todayText.Value; set => s_todayText.Value = value; }
+    private static readonly WorldLocal<Func<string>> s_todayText = new(() => DefaultToday);
 
     private static string DefaultToday() =>
         Engine.Time.Time.UtcNow.ToString("yyyy'-'MM'-'dd", CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Storage;
 
 namespace Module;
@@ -5,7 +6,8 @@ namespace Module;
 /// <summary>Records of the rank panel kept as plain entries of the settings store.</summary>
 public sealed class PlainPrefsMgr
 {
-    private static PlainPrefsMgr? instance;
+    private static PlainPrefsMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<PlainPrefsMgr?> instanceLocal = new();
 
     public static PlainPrefsMgr Instance => instance ??= new PlainPrefsMgr();
 

@@ -23,7 +23,8 @@ public static class StartupFailure
     public const string MessagesResource = "Common/StartupMessages";
 
     /// <summary>What stopped the start-up this run, or null.</summary>
-    public static string? Problem { get; private set; }
+    public static string? Problem { get => s_problem.Value; private set => s_problem.Value = value; }
+    private static readonly WorldLocal<string?> s_problem = new();
 
     /// <summary>Told once, with the one-line problem.</summary>
     public static event Action<string>? Reported;
