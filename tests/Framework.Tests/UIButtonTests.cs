@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class UIButtonTests : IDisposable
 {
     private readonly UIWorld _ui = new();

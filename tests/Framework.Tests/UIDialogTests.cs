@@ -4,7 +4,6 @@ using Engine.Input;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class UIDialogTests : IDisposable
 {
     private readonly UIWorld _ui = new();

@@ -4,7 +4,6 @@ using Engine.Input;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class UIViewManagerTests : IDisposable
 {
     private readonly UIWorld _ui = new();

@@ -49,6 +49,8 @@ public sealed class StaticStateTests
     [InlineData(typeof(Fixtures.Plain), "Name", false)]
     [InlineData(typeof(Fixtures.Plain), "Kept", false)]
     [InlineData(typeof(Fixtures.Plain), "Fixed", false)]
+    [InlineData(typeof(Fixtures.Plain), "Happened", true)]
+    [InlineData(typeof(Fixtures.Plain), "Scratch", true)]
     public void The_check_tells_a_mutable_static_from_a_constant_one(Type type, string member, bool flagged)
     {
         var found = MutableStatics(type).ToList();
@@ -74,7 +76,11 @@ public sealed class StaticStateTests
             public const string Name = "n";
             private static readonly WorldLocal<int> Kept = new(3);
             public static int Fixed { get; } = 4;
+            public static event Action? Happened;
+            private static readonly System.Text.StringBuilder Scratch = new();
 #pragma warning restore CS0169, CS0414, IDE0044, IDE0051, CA1823
+
+            public static void Raise() => Happened?.Invoke();
         }
 
         public static class Marked
@@ -109,10 +115,11 @@ public sealed class StaticStateTests
         {
             if (field.IsLiteral) continue;
             var property = BackedProperty(type, field);
-            if (property is null && field.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
+            var @event = type.GetEvent(field.Name, Statics); // a field-like event's handlers live in a field of its name
+            if (property is null && @event is null && field.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
             bool mutable = property is not null ? property.SetMethod is not null : !field.IsInitOnly || IsMutableCollection(field.FieldType);
             if (!mutable) continue;
-            var member = (MemberInfo?)property ?? field;
+            var member = (MemberInfo?)property ?? (MemberInfo?)@event ?? field;
             var reason = ReasonOf(member);
             yield return new Static($"{type.FullName}.{member.Name}", reason);
         }
@@ -142,7 +149,9 @@ public sealed class StaticStateTests
         typeof(SortedSet<>), typeof(LinkedList<>), typeof(ConcurrentDictionary<,>), typeof(ConcurrentQueue<>), typeof(ConcurrentBag<>),
     };
 
-    // A readonly field still shares what it holds when that is a collection the code adds to.
+    // A readonly field still shares what it holds when that is a collection the code adds to, a
+    // scratch builder, a random source or a pool.
     private static bool IsMutableCollection(Type type) =>
-        type.IsGenericType && s_mutableCollections.Contains(type.GetGenericTypeDefinition());
+        type == typeof(System.Text.StringBuilder) || type == typeof(Random)
+        || type.IsGenericType && (s_mutableCollections.Contains(type.GetGenericTypeDefinition()) || type.Name == "ObjectPool`1");
 }

@@ -4,7 +4,6 @@ using WithdrawComponent;
 
 namespace Withdraw.Tests;
 
-[Collection("Withdraw")]
 public sealed class TaskStoreTests : IDisposable
 {
     private readonly WithdrawFixture _f = new();

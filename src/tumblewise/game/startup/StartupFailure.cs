@@ -27,13 +27,14 @@ public static class StartupFailure
     private static readonly WorldLocal<string?> s_problem = new();
 
     /// <summary>Told once, with the one-line problem.</summary>
-    public static event Action<string>? Reported;
+    public static event Action<string>? Reported { add => ReportedLocal.Value += value; remove => ReportedLocal.Value -= value; }
+    private static readonly WorldLocal<Action<string>?> ReportedLocal = new();
 
     /// <summary>Forgets the problem and the listeners (a new run in tests).</summary>
     public static void Reset()
     {
         Problem = null;
-        Reported = null;
+        ReportedLocal.Value = null;
     }
 
     public static void Report(string problem)
@@ -43,7 +44,7 @@ public static class StartupFailure
         Problem = problem;
         Log.Error(Channel, "the game cannot start: " + problem);
         Show(problem);
-        Reported?.Invoke(problem);
+        ReportedLocal.Value?.Invoke(problem);
     }
 
     private static void Show(string problem)
