@@ -14,7 +14,7 @@ public sealed class BagTests : IDisposable
 
     private static PrizesModel Model => PrizesFixture.Model;
 
-    private List<(string Code, string Entrance, string Tab, string Remark, string Statistics)> Events => _f.Face.Events;
+    private List<AppEvent> Events => _f.Face.Events;
 
     private static PuzzleInfo Hold(int goodsId, double amount)
     {
