@@ -11,13 +11,30 @@ public static class GameProcess
 {
     public static string RepoRoot { get; } = FindRoot();
 
-    public static string ScreenshotDir
+    /// <summary>
+    /// artifacts/screenshots, or, while another run in this tree holds that folder, a folder of this
+    /// run's own below it, so runs side by side never read each other's pictures.
+    /// </summary>
+    public static string ScreenshotDir => s_screenshotDir.Value;
+
+    private static readonly Lazy<string> s_screenshotDir = new(ClaimScreenshotDir);
+    private static FileStream? s_screenshotClaim;
+
+    private static string ClaimScreenshotDir()
     {
-        get
+        var shared = Path.Combine(RepoRoot, "artifacts", "screenshots");
+        Directory.CreateDirectory(shared);
+        try
         {
-            var d = Path.Combine(RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(d);
-            return d;
+            // Held for the life of this test process; the OS lets it go however the process ends.
+            s_screenshotClaim = new FileStream(Path.Combine(shared, ".claimed"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return shared;
+        }
+        catch (IOException)
+        {
+            var own = Path.Combine(shared, "run-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(own);
+            return own;
         }
     }
 
@@ -51,7 +68,8 @@ public static class GameProcess
         string dataDir = Path.Combine(Path.GetTempPath(), "tw-visual-" + Guid.NewGuid().ToString("N"));
         string log = Path.Combine(dataDir, "tumblewise.log");
         var script = new System.Text.StringBuilder();
-        script.Append($"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args} 2>/dev/null & game=$!; ");
+        string errors = dataDir + ".stderr";
+        script.Append($"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args} 2>\"{errors}\" & game=$!; ");
         script.Append("for i in $(seq 1 300); do id=$(xdotool search --onlyvisible --name Tumblewise 2>/dev/null | head -1); [ -n \"$id\" ] && break; sleep 0.2; done; ");
         script.Append($"for i in $(seq 1 300); do grep -qF '{readyText}' \"{log}\" 2>/dev/null && break; sleep 0.2; done; ");
         script.Append(System.FormattableString.Invariant($"for i in $(seq 1 60); do grep -qF '{doneText}' \"{log}\" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; id=$(xdotool search --onlyvisible --name Tumblewise 2>/dev/null | head -1); xdotool mousemove --window $id {at.X} {at.Y}; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1; done; "));
@@ -67,8 +85,10 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not quit within {timeoutSeconds} s: {args}");
         }
-        var text = File.Exists(log) ? File.ReadAllText(log) : "";
+        // Without a log the game never got going: what it said on stderr is the answer to show.
+        var text = File.Exists(log) ? File.ReadAllText(log) : "no log; stderr: " + (File.Exists(errors) ? File.ReadAllText(errors) : "(none)");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        try { File.Delete(errors); } catch (IOException) { }
         return text;
     }
 
