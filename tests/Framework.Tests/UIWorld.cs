@@ -31,17 +31,11 @@ public sealed class UIWorld : IDisposable
         Log.AddSink(Logs);
 
         Clock = new ManualClockSource();
-        Input = new ManualInputBackend();
-        World = EngineHost.Create(new EngineHostOptions
-        {
-            Clock = Clock,
-            ContentRoot = Path.Combine(Root, "content"),
-            DataDirectory = Path.Combine(Root, "data"),
-            Input = Input,
-            LogToFile = false,
-        });
-        Runner = new HeadlessRunner(World, Clock);
-        Driver = new InputDriver(Runner, Input);
+        var host = TestHost.Hosted(Clock, Path.Combine(Root, "data"), contentRoot: Path.Combine(Root, "content"));
+        Input = host.Input;
+        World = host.World;
+        Runner = host.Runner;
+        Driver = host.Driver;
         Face = new RecordingAppFace { Messages = key => ConfigMgr.Instance.GetMessageCfg(key)?.message ?? "" };
         AppFace.AssembleAppFace(Face);
         Manager = UIMgr.Create();
