@@ -20,19 +20,29 @@ public sealed class WorldState
     /// <summary>The game's one state, used by every flow that has none of its own.</summary>
     public static WorldState Process { get; } = new();
 
+    [ProcessWide("set once the first flow has a state of its own; until then every read is the process's state, at no cost")]
+    private static volatile bool s_flowsUsed;
+
     /// <summary>The state of the work that asks: its flow's own, or else the process's.</summary>
-    public static WorldState Current => s_flow.Value ?? (s_isolateFlows ? Begin() : Process);
+    public static WorldState Current => s_flowsUsed ? FlowState() : Process;
+
+    private static WorldState FlowState() => s_flow.Value ?? (s_isolateFlows ? Begin() : Process);
 
     /// <summary>True once a test host has asked for a state per flow.</summary>
     public static bool FlowsIsolated => s_isolateFlows;
 
     /// <summary>From now on a flow without a state of its own gets a fresh one on first use, not the process's.</summary>
-    public static void IsolateFlows() => s_isolateFlows = true;
+    public static void IsolateFlows()
+    {
+        s_isolateFlows = true;
+        s_flowsUsed = true;
+    }
 
     /// <summary>Gives the calling flow (and what it starts from here on) a fresh state, and answers it.</summary>
     public static WorldState Begin()
     {
         var state = new WorldState();
+        s_flowsUsed = true;
         s_flow.Value = state;
         return state;
     }
