@@ -318,16 +318,21 @@ public sealed class RobustnessTests : RobustnessRig
 
 }
 
-/// <summary>A back-end that takes calls and never answers.</summary>
-public sealed class SilentBackendTests : RobustnessRig
+/// <summary>
+/// A back-end that takes calls and never answers, with adverts that play and with adverts that never
+/// fill (one class each, so the two long runs go side by side).
+/// </summary>
+public abstract class SilentBackendRig : RobustnessRig
 {
-    public SilentBackendTests(ITestOutputHelper output) : base(output) { }
+    private protected SilentBackendRig(ITestOutputHelper output) : base(output) { }
 
-    [GameBuiltTheory]
-    [InlineData("")]
-    [InlineData("--ads nofill")]
-    public void A_back_end_that_never_answers_times_out_and_the_bot_still_wins_levels(string ads)
+    /// <summary>The advert option of the run.</summary>
+    protected abstract string Ads { get; }
+
+    [GameBuiltFact]
+    public void A_back_end_that_never_answers_times_out_and_the_bot_still_wins_levels()
     {
+        string ads = Ads;
         using var silent = new SilentServer();
         // The player's settings shorten both waits, so the test waits seconds, not the default minute.
         Directory.CreateDirectory(_dataDir);
@@ -342,7 +347,20 @@ public sealed class SilentBackendTests : RobustnessRig
         Assert.Contains("/cfg got no answer within 2 s", game.Stderr.ToString());
         Assert.Contains("playing on the device clock", File.ReadAllText(Log));
     }
+}
 
+public sealed class SilentBackendTests : SilentBackendRig
+{
+    public SilentBackendTests(ITestOutputHelper output) : base(output) { }
+
+    protected override string Ads => "";
+}
+
+public sealed class SilentBackendNoFillTests : SilentBackendRig
+{
+    public SilentBackendNoFillTests(ITestOutputHelper output) : base(output) { }
+
+    protected override string Ads => "--ads nofill";
 }
 
 /// <summary>The launcher: a missing display, level checks, relative paths.</summary>

@@ -79,6 +79,34 @@ public sealed class StartupFlowWindowTests
         }
     }
 
+    private static Process StartWindowed(string args)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{GameProcess.GameDll}\" {args}");
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.WorkingDirectory = GameProcess.RepoRoot;
+        GameProcess.PinLanguage(psi);
+        var p = VirtualDisplay.StartWindowed(psi);
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+}
+
+/// <summary>A headless start played by the bot through the real flow.</summary>
+public sealed class StartupHeadlessTests
+{
     [GameBuiltFact]
     public void A_headless_autoplayed_run_plays_through_the_real_flow_and_reports_it()
     {
@@ -105,30 +133,6 @@ public sealed class StartupFlowWindowTests
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
-    }
-
-    private static Process StartWindowed(string args)
-    {
-        var psi = new ProcessStartInfo("dotnet", $"\"{GameProcess.GameDll}\" {args}");
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.WorkingDirectory = GameProcess.RepoRoot;
-        GameProcess.PinLanguage(psi);
-        var p = VirtualDisplay.StartWindowed(psi);
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        return p;
-    }
-
-    private static string ReadShared(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd();
-        }
-        catch (IOException) { return ""; }
     }
 }
 
