@@ -12,6 +12,7 @@ namespace Tumblewise.Backend;
 internal sealed class AbTest
 {
     [ThreadStatic]
+    [ProcessWide("per-thread hash of the back-end service, which serves many devices at once")]
     private static IncrementalHash? t_sha256;
 
     private readonly AbVariant[] m_variants;

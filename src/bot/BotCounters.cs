@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
+using Engine.Core;
 
 namespace Tumblewise.Bot;
 
 /// <summary>Counts what the player bot did in this run ("chests", "videos", ...), for the headless summary.</summary>
 public static class BotCounters
 {
-    private static readonly ConcurrentDictionary<string, long> Counts = new(StringComparer.Ordinal);
+    private static ConcurrentDictionary<string, long> Counts => CountsLocal.Value;
+    private static readonly WorldLocal<ConcurrentDictionary<string, long>> CountsLocal = new(() => new ConcurrentDictionary<string, long>(StringComparer.Ordinal));
 
     public static void Add(string name, long by = 1) => Counts.AddOrUpdate(name, by, (_, v) => v + by);
 

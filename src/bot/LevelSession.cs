@@ -19,7 +19,8 @@ public sealed class LevelSession : IDisposable
     private static readonly DateTime ClockStart = new(2024, 5, 1, 9, 30, 0, DateTimeKind.Utc);
 
     /// <summary>Run on every session's world before its level loads (the desktop installs its host here).</summary>
-    public static Action<World>? PrepareWorld { get; set; }
+    public static Action<World>? PrepareWorld { get => s_prepareWorld.Value; set => s_prepareWorld.Value = value; }
+    private static readonly WorldLocal<Action<World>?> s_prepareWorld = new();
 
     private LevelSession(int level, int seed, string dataDir, float giveUpSeconds, bool careless)
     {

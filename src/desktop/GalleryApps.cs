@@ -1,8 +1,11 @@
+using Engine.Core;
+
 namespace Tumblewise.Desktop;
 
 /// <summary>Gallery scenes by the name given to --gallery: the built-in ones and every <see cref="IGallerySet"/>'s.</summary>
 public static class GalleryApps
 {
+    [ProcessWide("the galleries this executable has, found once, only read")]
     private static readonly Dictionary<string, Func<IDesktopApp>> Known = Collect();
 
     private static Dictionary<string, Func<IDesktopApp>> Collect()

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Core;
 
 namespace Engine.Raylib;
 
@@ -14,7 +15,9 @@ internal static class AlsaQuiet
     private delegate int SetHandler(nint handler);
 
     // Held for the life of the process: ALSA keeps the pointer.
+    [ProcessWide("one native audio library per process; the callback must stay alive")]
     private static ErrorHandler? s_handler;
+    [ProcessWide("one native audio library per process")]
     private static bool s_done;
 
     public static void Install()

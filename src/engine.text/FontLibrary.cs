@@ -290,6 +290,7 @@ public sealed class FontLibrary
 
     private static string CjkFile(bool bold) => bold ? "NotoSansCJK-Bold.ttc" : "NotoSansCJK-Regular.ttc";
 
+    [ProcessWide("a fixed table of font file names, only read")]
     private static readonly HashSet<string> WantedFiles = new(StringComparer.OrdinalIgnoreCase)
     {
         "NotoSans-Regular.ttf", "NotoSans-Bold.ttf", "NotoSansThai-Regular.ttf", "NotoSansThai-Bold.ttf",

@@ -8,6 +8,7 @@ namespace Engine.Text;
 /// </summary>
 public sealed class RgbaBitmap
 {
+    [ProcessWide("hands out ids unique in the process (atomically), so two worlds never share one")]
     private static long _nextId;
 
     internal RgbaBitmap(int width, int height, byte[] pixels, float originX, float originY, float scale)

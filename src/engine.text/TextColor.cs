@@ -53,6 +53,7 @@ public readonly record struct TextColor(byte R, byte G, byte B, byte A = 255)
     private static byte Nibble(uint v) => (byte)((v & 0xF) * 17);
 
     // The colour names the rich-text markup of the content accepts.
+    [ProcessWide("a fixed table of colour names, only read")]
     private static readonly Dictionary<string, TextColor> Names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["aqua"] = new(0, 255, 255),

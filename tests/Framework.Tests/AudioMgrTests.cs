@@ -3,7 +3,6 @@ using Engine.Core;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class AudioMgrTests
 {
     private const string Sounds = """

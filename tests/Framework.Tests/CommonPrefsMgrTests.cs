@@ -4,7 +4,6 @@ using Common.GameCore;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class CommonPrefsMgrTests
 {
     private static string Name(string key) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(key)));

@@ -7,7 +7,6 @@ using EngineResources = Engine.Resources.Resources;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class ConfigMgrTests
 {
     private const string Messages = """

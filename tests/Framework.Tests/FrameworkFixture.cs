@@ -65,8 +65,9 @@ public sealed class FrameworkFixture : IDisposable
     public HeadlessRunner StartWorld(DateTime? utcOrigin = null)
     {
         var clock = new ManualClockSource(utcOrigin);
-        World = new World(new WorldOptions { Clock = clock, Seed = 7 });
-        Runner = new HeadlessRunner(World, clock);
+        var host = TestHost.Bare(clock, seed: 7);
+        World = host.World;
+        Runner = host.Runner;
         Runner.Frame();
         return Runner;
     }

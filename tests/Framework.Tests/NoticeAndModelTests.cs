@@ -4,7 +4,6 @@ using Common.GameCore;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class NoticeAndModelTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Engine.UI;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class PoolTests
 {
     private const string CoinPath = "Fx/Coin";

@@ -2,7 +2,6 @@ using Common.GameCore;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class RandomMgrTests
 {
     // Group 1: weights 1, 3, 0 and a special row; group 2: two rows.

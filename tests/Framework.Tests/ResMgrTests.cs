@@ -5,7 +5,6 @@ using EngineResources = Engine.Resources.Resources;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class ResMgrTests
 {
     /// <summary>The head of a PNG file (signature and IHDR) giving its size; all the loader reads.</summary>

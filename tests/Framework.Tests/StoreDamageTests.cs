@@ -12,7 +12,6 @@ namespace Framework.Tests;
 /// scrambled file, a record enciphered with another key. Every case runs through the real store
 /// file and the preference store on top of it.
 /// </summary>
-[Collection("Singletons")]
 public sealed class StoreDamageTests
 {
     private static string Name(string key) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(key)));

@@ -4,7 +4,6 @@ using EngineTime = Engine.Time.Time;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class TimeTests
 {
     private static readonly DateTime Origin = new(2026, 3, 9, 10, 0, 0, DateTimeKind.Utc);

@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class UIButtonTests : IDisposable
 {
     private readonly UIWorld _ui = new();
@@ -32,7 +31,7 @@ public sealed class UIButtonTests : IDisposable
         Assert.True(_ui.ClickPlaying);
         // "UIRoot/UICanvas/" and the layer canvas are dropped from the path.
         Assert.Equal("Buttons-Content-btn", button.tag);
-        Assert.Equal(new[] { "all_button_click", "Buttons-Content-btn", "", "", "" }, _ui.Face.EventsNamed("all_button_click").Single());
+        Assert.Equal(new AppEvent("all_button_click", "Buttons-Content-btn", "", "", ""), _ui.Face.EventsNamed("all_button_click").Single());
     }
 
     [Theory]

@@ -4,7 +4,6 @@ using Engine.Input;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class UIDialogTests : IDisposable
 {
     private readonly UIWorld _ui = new();
@@ -178,7 +177,7 @@ public sealed class UIDialogTests : IDisposable
         _ui.Frames(1);
         Assert.Equal(Vector3.One, toast.Content.LocalScale);
         Assert.Equal(new[] { "first", "second and longer, long enough to wrap onto another line of the bubble", "third" },
-            _ui.Face.EventsNamed("all_toast_show").Select(e => e[1]));
+            _ui.Face.EventsNamed("all_toast_show").Select(e => e.Entrance));
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Engine.UI;
 namespace Framework.Tests;
 
 /// <summary>The framework's templates hold every child the code looks up, and the gallery runs.</summary>
-[Collection("Singletons")]
 public sealed class UITemplatesTests : IDisposable
 {
     private readonly UIWorld _ui = new();

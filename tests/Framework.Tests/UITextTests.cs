@@ -5,7 +5,6 @@ using Engine.UI;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class UITextTests : IDisposable
 {
     private static readonly Color Blue = Color.FromBytes(0x12, 0x34, 0x56);

@@ -4,7 +4,6 @@ using Engine.Input;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class UIViewManagerTests : IDisposable
 {
     private readonly UIWorld _ui = new();
@@ -64,8 +63,8 @@ public sealed class UIViewManagerTests : IDisposable
         UIMgr.GetView<FullB>().Open();
         UIMgr.GetView<FullB>().Close();
 
-        Assert.Equal(new[] { "FullA", "FullB", "FullA" }, _ui.Face.EventsNamed("all_interface_show").Select(e => e[1]));
-        Assert.All(_ui.Face.EventsNamed("all_interface_show"), e => Assert.Equal(new[] { "", "", "" }, e[2..]));
+        Assert.Equal(new[] { "FullA", "FullB", "FullA" }, _ui.Face.EventsNamed("all_interface_show").Select(e => e.Entrance));
+        Assert.All(_ui.Face.EventsNamed("all_interface_show"), e => Assert.Equal(new[] { "", "", "" }, new[] { e.Tab, e.Remark, e.Statistics }));
         // The banner is asked for only when the wish changes: on with B, off again with A.
         Assert.Equal(new[] { true, false }, _ui.Face.Banners);
     }

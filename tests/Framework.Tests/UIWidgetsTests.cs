@@ -5,7 +5,6 @@ using Engine.UI;
 
 namespace Framework.Tests;
 
-[Collection("Singletons")]
 public sealed class UIWidgetsTests : IDisposable
 {
     private readonly UIWorld _ui = new();

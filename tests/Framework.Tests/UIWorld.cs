@@ -31,18 +31,12 @@ public sealed class UIWorld : IDisposable
         Log.AddSink(Logs);
 
         Clock = new ManualClockSource();
-        Input = new ManualInputBackend();
-        World = EngineHost.Create(new EngineHostOptions
-        {
-            Clock = Clock,
-            ContentRoot = Path.Combine(Root, "content"),
-            DataDirectory = Path.Combine(Root, "data"),
-            Input = Input,
-            LogToFile = false,
-        });
-        Runner = new HeadlessRunner(World, Clock);
-        Driver = new InputDriver(Runner, Input);
-        Face = new RecordingAppFace();
+        var host = TestHost.Hosted(Clock, Path.Combine(Root, "data"), contentRoot: Path.Combine(Root, "content"));
+        Input = host.Input;
+        World = host.World;
+        Runner = host.Runner;
+        Driver = host.Driver;
+        Face = new RecordingAppFace { Messages = key => ConfigMgr.Instance.GetMessageCfg(key)?.message ?? "" };
         AppFace.AssembleAppFace(Face);
         Manager = UIMgr.Create();
     }
@@ -142,23 +136,5 @@ public sealed class UIWorld : IDisposable
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "content", "templates"))) return dir.FullName;
         throw new InvalidOperationException("no content/templates above the test folder");
-    }
-
-    /// <summary>Keeps what the framework sends to the app: analytics events and banner switches.</summary>
-    public sealed class RecordingAppFace : IAppFace
-    {
-        public List<string[]> Events { get; } = new();
-        public List<bool> Banners { get; } = new();
-
-        public IEnumerable<string[]> EventsNamed(string code) => Events.Where(e => e[0] == code);
-
-        public void WatchVideo(Action<bool>? callback, string tab, string statisticsObject) => callback?.Invoke(true);
-        public void ShowBanner(bool show) => Banners.Add(show);
-        public void Upload(string operationCode, string entrance, string tab, string remark, string statisticsObject) =>
-            Events.Add(new[] { operationCode, entrance, tab, remark, statisticsObject });
-        public void UploadSensor(string name, object? obj) { }
-        public int GetVersionCode() => 1;
-        public string GetLanguageMessage(string key) => ConfigMgr.Instance.GetMessageCfg(key)?.message ?? "";
-        public SystemLanguage GetLanguage() => SystemLanguage.English;
     }
 }

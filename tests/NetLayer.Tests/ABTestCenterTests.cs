@@ -5,7 +5,6 @@ using static NetLayer.Tests.Support.FaultServer;
 
 namespace NetLayer.Tests;
 
-[Collection("World")]
 public sealed class ABTestCenterTests : IClassFixture<BackendFixture>
 {
     private const string CachedAnswer = "{\"infos\":{\"cfgs\":[{\"style\":9}]}}";

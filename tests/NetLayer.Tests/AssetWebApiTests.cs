@@ -3,7 +3,6 @@ using static NetLayer.Tests.Support.FaultServer;
 
 namespace NetLayer.Tests;
 
-[Collection("World")]
 public sealed class AssetWebApiTests
 {
     [Theory]

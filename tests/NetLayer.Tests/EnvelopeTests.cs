@@ -7,7 +7,6 @@ using static NetLayer.Tests.Support.FaultServer;
 namespace NetLayer.Tests;
 
 /// <summary>What a web API call puts on the wire: URL and query order, timestamp, headers, body, signature.</summary>
-[Collection("World")]
 public sealed class EnvelopeTests
 {
     private static readonly byte[] ProbeDesKey = Encoding.UTF8.GetBytes(ProbeWebApi.DesKeyText);

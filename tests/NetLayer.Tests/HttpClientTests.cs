@@ -3,7 +3,6 @@ using static NetLayer.Tests.Support.FaultServer;
 
 namespace NetLayer.Tests;
 
-[Collection("World")]
 public sealed class HttpClientTests
 {
     public static TheoryData<string, int> Outcomes => new()

@@ -4,7 +4,6 @@ using static NetLayer.Tests.Support.FaultServer;
 
 namespace NetLayer.Tests;
 
-[Collection("World")]
 public sealed class MultiRequestHubTests
 {
     [Fact]

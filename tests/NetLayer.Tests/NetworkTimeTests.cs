@@ -3,7 +3,6 @@ using static NetLayer.Tests.Support.FaultServer;
 
 namespace NetLayer.Tests;
 
-[Collection("World")]
 public sealed class NetworkTimeTests : IClassFixture<BackendFixture>
 {
     private readonly BackendFixture m_backend;

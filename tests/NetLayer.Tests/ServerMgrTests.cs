@@ -5,7 +5,6 @@ using Tumblewise.Backend;
 
 namespace NetLayer.Tests;
 
-[Collection("World")]
 public sealed class ServerMgrTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using NetLayer.Tests.Support;
 
 namespace NetLayer.Tests;
 
-[Collection("World")]
 public sealed class ServerPrefixCfgTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using PrizeGame;
 namespace Prizes.Tests;
 
 /// <summary>Bag of the fixture's puzzles: 1001 (target 10, ordinary), 1002 (target 100) and the lucky 2001 (target 10, mystic).</summary>
-[Collection("Prizes")]
 public sealed class BagTests : IDisposable
 {
     private readonly PrizesFixture _f = new();
@@ -15,7 +14,7 @@ public sealed class BagTests : IDisposable
 
     private static PrizesModel Model => PrizesFixture.Model;
 
-    private List<(string Code, string Entrance, string Tab, string Remark, string Statistics)> Events => _f.Face.Events;
+    private List<AppEvent> Events => _f.Face.Events;
 
     private static PuzzleInfo Hold(int goodsId, double amount)
     {

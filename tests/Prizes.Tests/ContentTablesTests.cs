@@ -5,7 +5,6 @@ using PrizeGame;
 namespace Prizes.Tests;
 
 /// <summary>The shipped puzzle tables, read through the same loader as the game.</summary>
-[Collection("Prizes")]
 public sealed class ContentTablesTests : IDisposable
 {
     private static readonly string[] Tables = { "PuzzleCfg", "PuzzleStageCfg", "PuzzleWeightCfg", "RewardStageCfg", "PuzzleMessageCfg" };

@@ -6,7 +6,6 @@ namespace Prizes.Tests;
 /// The fixture's tables: puzzles 1001 (target 10), 1002 (target 100) and the lucky 2001 (target 10);
 /// stages at 0, 50 % and 80 % with puzzle weights 10, 20, 30 and piece amounts 0.5, 1, 2.
 /// </summary>
-[Collection("Prizes")]
 public sealed class DrawTests : IDisposable
 {
     private readonly PrizesFixture _f = new();

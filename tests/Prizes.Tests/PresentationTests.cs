@@ -3,7 +3,6 @@ using PrizeGame;
 
 namespace Prizes.Tests;
 
-[Collection("Prizes")]
 public sealed class PresentationTests : IDisposable
 {
     private readonly PrizesFixture _f = new();

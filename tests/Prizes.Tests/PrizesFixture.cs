@@ -77,7 +77,7 @@ public sealed class PrizesFixture : IDisposable
     public string Content { get; }
     private string StorePath => Path.Combine(Dir, "prefs.json");
     public MemoryLogSink LogLines { get; } = new();
-    public RecordingAppFace Face { get; } = new();
+    public RecordingAppFace Face { get; } = new() { Messages = _ => "" };
     public static PrizesModel Model => PrizesModel.Instance;
     public static PuzzlePrizesPrefs Prefs => PuzzlePrizesPrefs.Instance;
 

@@ -4,7 +4,6 @@ using PrizeGame;
 
 namespace Prizes.Tests;
 
-[Collection("Prizes")]
 public sealed class PuzzleUtilsTests : IDisposable
 {
     private readonly PrizesFixture _f = new();

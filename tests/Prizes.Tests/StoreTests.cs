@@ -3,7 +3,6 @@ using PrizeGame;
 
 namespace Prizes.Tests;
 
-[Collection("Prizes")]
 public sealed class StoreTests : IDisposable
 {
     private readonly PrizesFixture _f = new();

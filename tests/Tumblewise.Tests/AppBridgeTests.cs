@@ -3,7 +3,6 @@ using Engine.Diagnostics;
 
 namespace Tumblewise.Tests;
 
-[Collection("World")]
 public class AppBridgeTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Tumblewise.UI;
 
 namespace Tumblewise.Tests;
 
-[Collection("World")]
 public class AppDialogTests
 {
     private static UIRateUs OpenRateUs(AppWorld w)

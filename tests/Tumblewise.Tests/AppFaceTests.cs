@@ -7,7 +7,6 @@ using Tumblewise.UI;
 
 namespace Tumblewise.Tests;
 
-[Collection("World")]
 public class AppFaceTests
 {
     [Theory]

@@ -52,7 +52,6 @@ public class AppUtilsTests
     }
 }
 
-[Collection("World")]
 public class AppUtilsWorldTests
 {
     [Fact]

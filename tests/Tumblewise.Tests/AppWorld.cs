@@ -24,10 +24,11 @@ public sealed class AppWorld : IDisposable
         Screen.SetSize(540, 960);
         Log.AddSink(Logs);
         Clock = new ManualClockSource(Start);
-        Input = new ManualInputBackend();
-        World = EngineHost.Create(new EngineHostOptions { Clock = Clock, DataDirectory = DataDir, Input = Input, LogToFile = false, Seed = 7 });
-        Runner = new HeadlessRunner(World, Clock);
-        Driver = new InputDriver(Runner, Input);
+        var host = TestHost.Hosted(Clock, DataDir, seed: 7);
+        Input = host.Input;
+        World = host.World;
+        Runner = host.Runner;
+        Driver = host.Driver;
     }
 
     public string DataDir { get; }

@@ -9,7 +9,6 @@ using Tumblewise.UI;
 namespace Tumblewise.Tests;
 
 /// <summary>The developer panel and the log viewer over a running level, driven through their buttons and keys.</summary>
-[Collection("World")]
 public sealed class DevPanelTests
 {
     private const string P = "Panel/TestPanel/";

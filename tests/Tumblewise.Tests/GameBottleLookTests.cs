@@ -4,7 +4,6 @@ using Engine.Rendering;
 namespace Tumblewise.Tests;
 
 /// <summary>What the bottle shows as balls drop in: a brief translucent flash and the gauge's target star.</summary>
-[Collection("World")]
 public sealed class GameBottleLookTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Engine.Physics;
 namespace Tumblewise.Tests;
 
 /// <summary>The bottle counting the balls that fall in and deciding the level, through the real physics.</summary>
-[Collection("World")]
 public sealed class GameBottleTests
 {
     private static readonly Vector2 PocketAt = new(2.8f, 2.8f);

@@ -7,7 +7,6 @@ using Engine.Rendering;
 namespace Tumblewise.Tests;
 
 /// <summary>Turning the maze with a finger through the real input path (pointer events on the touch volume).</summary>
-[Collection("World")]
 public sealed class GameControlTests
 {
     private const float Radius = 150f;

@@ -6,7 +6,6 @@ using Engine.Rendering;
 namespace Tumblewise.Tests;
 
 /// <summary>The gates acting on balls that roll into them through the real physics.</summary>
-[Collection("World")]
 public sealed class GameGateTests
 {
     private static readonly Vector2 PocketAt = new(3f, 3f);

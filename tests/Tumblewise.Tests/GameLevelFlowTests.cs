@@ -7,7 +7,6 @@ using Tumblewise.UI;
 namespace Tumblewise.Tests;
 
 /// <summary>The level controller: the maze list, the level start, skins, the win and loss paths, sounds and developer keys.</summary>
-[Collection("World")]
 public sealed class GameLevelFlowTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using WithdrawComponent;
 namespace Tumblewise.Tests;
 
 /// <summary>The player's progress records: their rules, their store, and surviving a killed process.</summary>
-[Collection("World")]
 public sealed class GameProgressTests
 {
     private static string EntryName(string key) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(key)));

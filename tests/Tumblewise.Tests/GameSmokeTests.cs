@@ -1,6 +1,5 @@
 namespace Tumblewise.Tests;
 
-[Collection("World")]
 public sealed class GameSmokeTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Engine.UI;
 namespace Tumblewise.Tests;
 
 /// <summary>The on-screen wheel widgets, which scenes may place; the level uses neither.</summary>
-[Collection("World")]
 public sealed class GameWidgetTests
 {
     private static (GameObject Wheel, Vector2 Center) WheelWidget(GameWorld g)

@@ -23,10 +23,11 @@ public sealed class GameWorld : IDisposable
         Screen.SetSize(540, 960);
         Log.AddSink(Logs);
         Clock = new ManualClockSource(new DateTime(2024, 5, 1, 9, 30, 0, DateTimeKind.Utc));
-        Input = new ManualInputBackend();
-        World = EngineHost.Create(new EngineHostOptions { Clock = Clock, DataDirectory = DataDir, Input = Input, LogToFile = false, Seed = seed });
-        Runner = new HeadlessRunner(World, Clock);
-        Driver = new InputDriver(Runner, Input);
+        var host = TestHost.Hosted(Clock, DataDir, seed: seed);
+        Input = host.Input;
+        World = host.World;
+        Runner = host.Runner;
+        Driver = host.Driver;
         GameScene.Register(World);
     }
 

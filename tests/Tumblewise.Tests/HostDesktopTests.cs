@@ -10,7 +10,6 @@ using Tumblewise.Platform;
 
 namespace Tumblewise.Tests;
 
-[Collection("World")]
 public class HostDesktopTests
 {
     private static DesktopHost Install(AppWorld w, DesktopHostOptions? options = null) =>

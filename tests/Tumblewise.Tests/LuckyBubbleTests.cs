@@ -4,7 +4,6 @@ using PrizeGame;
 namespace Tumblewise.Tests;
 
 /// <summary>The lucky bubble over the level screen: its flight, its pause under dialogs, the free first bubble of a puzzle.</summary>
-[Collection("World")]
 public sealed class LuckyBubbleTests
 {
     private static CongratulationDialog Congrats => UIMgr.GetView<CongratulationDialog>();

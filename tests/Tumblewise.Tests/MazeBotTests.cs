@@ -7,7 +7,6 @@ using Tumblewise.Desktop;
 namespace Tumblewise.Tests;
 
 /// <summary>The bot through the real input path and the real physics, and the verifier's report.</summary>
-[Collection("World")]
 public sealed class MazeBotTests
 {
     private static string DataDir() => Path.Combine(Path.GetTempPath(), "tw-bot-" + Guid.NewGuid().ToString("N"));

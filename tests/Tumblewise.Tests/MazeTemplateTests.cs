@@ -9,7 +9,6 @@ using Tumblewise.Bot;
 namespace Tumblewise.Tests;
 
 /// <summary>Every generated maze template holds what the level and the gates look up, and its plan reads.</summary>
-[Collection("World")]
 public sealed class MazeTemplateTests
 {
     [Fact]

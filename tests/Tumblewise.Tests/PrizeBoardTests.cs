@@ -4,7 +4,6 @@ using PrizeGame;
 namespace Tumblewise.Tests;
 
 /// <summary>The prize board: its bubbles, the wheel and the refresh cool-down, through the running level.</summary>
-[Collection("World")]
 public sealed class PrizeBoardTests
 {
     private const string Spin = "Panel/Scroll View/Viewport/Content/spin/";

@@ -6,7 +6,6 @@ using Tumblewise.Bot;
 namespace Tumblewise.Tests;
 
 /// <summary>The player bot around an open prize board: it taps lucky bubbles, collects board bubbles and spins, as a player would.</summary>
-[Collection("World")]
 public sealed class PrizeBotTests
 {
     private static string OpenViews() =>

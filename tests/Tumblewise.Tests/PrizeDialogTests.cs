@@ -5,7 +5,6 @@ using PrizeGame;
 namespace Tumblewise.Tests;
 
 /// <summary>The congratulation, prize list and unlock dialogs, driven through the running level.</summary>
-[Collection("World")]
 public sealed class PrizeDialogTests
 {
     private static CongratulationDialog Congrats => UIMgr.GetView<CongratulationDialog>();

@@ -8,7 +8,6 @@ using Tumblewise.UI;
 namespace Tumblewise.Tests;
 
 /// <summary>The level-end chain through its real views: the win dialog's offers and payments, the chests, the rank panel and the rate-us moment.</summary>
-[Collection("World")]
 public sealed class RewardChainTests
 {
     private static UIWinLevel Win => UIMgr.GetView<UIWinLevel>();

@@ -8,7 +8,6 @@ using WithdrawComponent;
 namespace Tumblewise.Tests;
 
 /// <summary>The in-game screen and the cash fly-in, driven through the running level.</summary>
-[Collection("World")]
 public sealed class ScreenInGameTests
 {
     private static UIGame Screen => UIMgr.GetView<UIGame>();

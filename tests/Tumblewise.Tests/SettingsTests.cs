@@ -11,7 +11,6 @@ using Tumblewise.UI;
 namespace Tumblewise.Tests;
 
 /// <summary>The settings dialog over a running level, and the small pieces of the level scene it switches.</summary>
-[Collection("World")]
 public sealed class SettingsTests
 {
     private static UISetting OpenSettings(GameWorld g) => g.OpenFromScreen<UISetting>("Panel/BottomPanel/SettingBt");

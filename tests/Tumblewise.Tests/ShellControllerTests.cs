@@ -10,7 +10,6 @@ using WithdrawComponent;
 namespace Tumblewise.Tests;
 
 /// <summary>The app controller on its own (no level running): advert pacing, the advert and video bookkeeping, the component hooks, money texts and the save on quit.</summary>
-[Collection("World")]
 public sealed class ShellControllerTests
 {
     /// <summary>A world whose network calls fail at once (the connectivity check then prompts), with the controller started in a scene of its own.</summary>

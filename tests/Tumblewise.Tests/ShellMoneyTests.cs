@@ -4,7 +4,6 @@ using WithdrawComponent;
 namespace Tumblewise.Tests;
 
 /// <summary>Dollars written in the player's currency.</summary>
-[Collection("World")]
 public sealed class ShellMoneyTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using PrizeGame;
 namespace Tumblewise.Tests;
 
 /// <summary>What survives a game killed without warning (as a phone kills one in the background).</summary>
-[Collection("World")]
 public sealed class ShellSaveTests
 {
     [Fact]

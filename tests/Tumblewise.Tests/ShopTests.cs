@@ -8,7 +8,6 @@ using Tumblewise.UI;
 namespace Tumblewise.Tests;
 
 /// <summary>The skin shop over a running level, driven through its buttons.</summary>
-[Collection("World")]
 public sealed class ShopTests
 {
     /// <summary>A level with the shop opened from the in-game screen's shop button.</summary>

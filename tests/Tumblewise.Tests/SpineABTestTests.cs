@@ -3,7 +3,6 @@ using Tumblewise.ABTest;
 
 namespace Tumblewise.Tests;
 
-[Collection("World")]
 public sealed class SpineABTestTests
 {
     private const string TwoStyles = """

@@ -40,8 +40,9 @@ public sealed class SpineFixture : IDisposable
         ResetSingletons();
 
         Clock = new ManualClockSource(new DateTime(2026, 3, 9, 10, 0, 0, DateTimeKind.Utc));
-        World = new World(new WorldOptions { Clock = Clock, Seed = 5 });
-        Runner = new HeadlessRunner(World, Clock);
+        var host = TestHost.Bare(Clock, seed: 5);
+        World = host.World;
+        Runner = host.Runner;
     }
 
     public string Content { get; }

@@ -9,7 +9,6 @@ using Text = Engine.UI.Text;
 
 namespace Tumblewise.Tests;
 
-[Collection("World")]
 public sealed class SpineLanguageTests
 {
     /// <summary>Each column holds its own name, so a lookup shows which column it read.</summary>

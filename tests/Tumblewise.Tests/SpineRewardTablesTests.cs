@@ -5,7 +5,6 @@ using WithdrawComponent;
 
 namespace Tumblewise.Tests;
 
-[Collection("World")]
 public sealed class SpineRewardTablesTests
 {
     private static readonly string[] Shipped =

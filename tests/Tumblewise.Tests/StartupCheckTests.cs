@@ -7,7 +7,6 @@ using Engine.UI;
 namespace Tumblewise.Tests;
 
 /// <summary>What stops a start-up is found and named, and the player is told in the device language.</summary>
-[Collection("World")]
 public sealed class StartupCheckTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tw-check-" + Guid.NewGuid().ToString("N"));

@@ -8,7 +8,6 @@ using WithdrawComponent;
 namespace Tumblewise.Tests;
 
 /// <summary>A start of the game from the start-up scene through "Splash" and the loading view into "Game", with the real back-end.</summary>
-[Collection("World")]
 public sealed class StartupFlowTests
 {
     [Fact]

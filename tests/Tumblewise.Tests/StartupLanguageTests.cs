@@ -5,7 +5,6 @@ using Engine.Text;
 namespace Tumblewise.Tests;
 
 /// <summary>The loading view's texts in the device language, drawable with the fonts found on this machine.</summary>
-[Collection("World")]
 public sealed class StartupLanguageTests
 {
     [Theory]

@@ -35,11 +35,12 @@ public sealed class StartupWorld : IDisposable
         Screen.SetSize(540, 960);
         Log.AddSink(Logs);
         Clock = new ManualClockSource(clockStart ?? DateTime.UtcNow);
-        Input = new ManualInputBackend();
-        World = EngineHost.Create(new EngineHostOptions { Clock = Clock, DataDirectory = DataDir, Input = Input, LogToFile = false, Seed = 7 });
+        var host = TestHost.Hosted(Clock, DataDir, seed: 7);
+        Input = host.Input;
+        World = host.World;
         if (serverUrl is not null) ServerPrefixCfg.OverridePrefix(AppSettings.Current, serverUrl);
-        Runner = new HeadlessRunner(World, Clock);
-        Driver = new InputDriver(Runner, Input);
+        Runner = host.Runner;
+        Driver = host.Driver;
         Host = new ScriptedHost { World = World }.Install();
         StartupScenes.Register(World);
     }

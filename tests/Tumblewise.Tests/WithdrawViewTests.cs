@@ -6,7 +6,6 @@ using WithdrawComponent;
 namespace Tumblewise.Tests;
 
 /// <summary>The cash-out views over a running level, driven through the real input path.</summary>
-[Collection("World")]
 public sealed class WithdrawViewTests
 {
     private static GameWorld StartAt(int level, float cash, string? dataDir = null)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace Visual.Tests;
 
@@ -10,13 +11,30 @@ public static class GameProcess
 {
     public static string RepoRoot { get; } = FindRoot();
 
-    public static string ScreenshotDir
+    /// <summary>
+    /// artifacts/screenshots, or, while another run in this tree holds that folder, a folder of this
+    /// run's own below it, so runs side by side never read each other's pictures.
+    /// </summary>
+    public static string ScreenshotDir => s_screenshotDir.Value;
+
+    private static readonly Lazy<string> s_screenshotDir = new(ClaimScreenshotDir);
+    private static FileStream? s_screenshotClaim;
+
+    private static string ClaimScreenshotDir()
     {
-        get
+        var shared = Path.Combine(RepoRoot, "artifacts", "screenshots");
+        Directory.CreateDirectory(shared);
+        try
         {
-            var d = Path.Combine(RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(d);
-            return d;
+            // Held for the life of this test process; the OS lets it go however the process ends.
+            s_screenshotClaim = new FileStream(Path.Combine(shared, ".claimed"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return shared;
+        }
+        catch (IOException)
+        {
+            var own = Path.Combine(shared, "run-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(own);
+            return own;
         }
     }
 
@@ -34,8 +52,7 @@ public static class GameProcess
     public static string? WhyNoWindow()
     {
         if (!File.Exists(GameDll)) return "the game is not built in Release (./test.sh builds it)";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        return OnPath("xvfb-run") ? null : "no display and no xvfb-run (install xvfb)";
+        return VirtualDisplay.Available ? null : "no display and no Xvfb (install xvfb)";
     }
 
     /// <summary>Why clicks can't be sent to the window here, or null when they can.</summary>
@@ -51,15 +68,16 @@ public static class GameProcess
         string dataDir = Path.Combine(Path.GetTempPath(), "tw-visual-" + Guid.NewGuid().ToString("N"));
         string log = Path.Combine(dataDir, "tumblewise.log");
         var script = new System.Text.StringBuilder();
-        script.Append($"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args} 2>/dev/null & game=$!; ");
+        string errors = dataDir + ".stderr";
+        script.Append($"dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args} 2>\"{errors}\" & game=$!; ");
         script.Append("for i in $(seq 1 300); do id=$(xdotool search --onlyvisible --name Tumblewise 2>/dev/null | head -1); [ -n \"$id\" ] && break; sleep 0.2; done; ");
         script.Append($"for i in $(seq 1 300); do grep -qF '{readyText}' \"{log}\" 2>/dev/null && break; sleep 0.2; done; ");
         script.Append(System.FormattableString.Invariant($"for i in $(seq 1 60); do grep -qF '{doneText}' \"{log}\" 2>/dev/null && break; kill -0 $game 2>/dev/null || break; id=$(xdotool search --onlyvisible --name Tumblewise 2>/dev/null | head -1); xdotool mousemove --window $id {at.X} {at.Y}; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1; done; "));
         script.Append("wait");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot };
+        var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot };
         PinLanguage(psi);
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script.ToString() }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        foreach (var a in new[] { "-c", script.ToString() }) psi.ArgumentList.Add(a);
+        using var p = VirtualDisplay.StartWindowed(psi);
         _ = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -67,31 +85,22 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not quit within {timeoutSeconds} s: {args}");
         }
-        var text = File.Exists(log) ? File.ReadAllText(log) : "";
+        // Without a log the game never got going: what it said on stderr is the answer to show.
+        var text = File.Exists(log) ? File.ReadAllText(log) : "no log; stderr: " + (File.Exists(errors) ? File.ReadAllText(errors) : "(none)");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        try { File.Delete(errors); } catch (IOException) { }
         return text;
     }
 
-    private static bool OnPath(string exe) =>
+    internal static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, exe)));
 
     public static (int ExitCode, string Stdout, string Stderr) Run(string args, bool useWindow = true, int timeoutSeconds = 120)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "tw-visual-" + Guid.NewGuid().ToString("N"));
-        string command, arguments;
-        if (useWindow && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            command = "xvfb-run";
-            arguments = $"-a -s \"-screen 0 1280x1024x24\" dotnet \"{GameDll}\" --data-dir \"{dataDir}\" {args}";
-        }
-        else
-        {
-            command = "dotnet";
-            arguments = $"\"{GameDll}\" --data-dir \"{dataDir}\" {args}";
-        }
-        var psi = new ProcessStartInfo(command, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot };
+        var psi = new ProcessStartInfo("dotnet", $"\"{GameDll}\" --data-dir \"{dataDir}\" {args}") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot };
         PinLanguage(psi);
-        using var p = Process.Start(psi)!;
+        using var p = useWindow ? VirtualDisplay.StartWindowed(psi) : Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))

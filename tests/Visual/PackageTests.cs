@@ -86,7 +86,7 @@ public sealed class PackageTests : IDisposable
     public void A_missing_library_or_GL_driver_is_one_line_and_exit_code_2(string what, string how, string named)
     {
         var dataDir = Path.Combine(_work, "data-" + what);
-        string server = "-screen 0 1280x1024x24";
+        var server = Array.Empty<string>();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = GameProcess.RepoRoot };
         GameProcess.PinLanguage(psi);
         if (how.StartsWith("lib:", StringComparison.Ordinal))
@@ -97,10 +97,10 @@ public sealed class PackageTests : IDisposable
             File.WriteAllText(Path.Combine(stub, how[4..]), "not a library");
             psi.Environment["LD_LIBRARY_PATH"] = stub;
         }
-        else server += " " + how[5..];
+        else server = how[5..].Split(' ');
         foreach (var a in new[] { GameProcess.GameDll, "--data-dir", dataDir, "--frames", "30" })
             psi.ArgumentList.Add(a);
-        using var display = VirtualDisplay.Start(server);
+        using var display = TestSupport.VirtualDisplay.Start("1280x1024x24", server);
         psi.Environment["DISPLAY"] = display.Name;
         var (code, _, stderr) = Wait(psi, 120);
         _output.WriteLine(stderr);
@@ -167,44 +167,5 @@ public sealed class PackageTests : IDisposable
             throw new TimeoutException($"'{psi.FileName} {psi.Arguments}' did not end within {timeoutSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-}
-
-/// <summary>
-/// An X server of the test's own: Xvfb picks a free display number itself and writes it to us
-/// (-displayfd), so tests running side by side never race for one.
-/// </summary>
-internal sealed class VirtualDisplay : IDisposable
-{
-    private readonly Process _server;
-
-    private VirtualDisplay(Process server, string name)
-    {
-        _server = server;
-        Name = name;
-    }
-
-    public string Name { get; }
-
-    public static VirtualDisplay Start(string serverArgs)
-    {
-        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -nolisten tcp {serverArgs}") { RedirectStandardOutput = true, RedirectStandardError = true };
-        var server = Process.Start(psi)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { Length: > 0 } number)
-        {
-            server.Kill();
-            throw new InvalidOperationException("Xvfb did not start");
-        }
-        return new VirtualDisplay(server, ":" + number.Trim());
-    }
-
-    public void Dispose()
-    {
-        try { _server.Kill(); _server.WaitForExit(10_000); }
-        catch (InvalidOperationException) { }
-        _server.Dispose();
     }
 }

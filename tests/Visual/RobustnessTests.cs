@@ -12,183 +12,34 @@ namespace Visual.Tests;
 /// data folder, a copy killed with -9, a back-end that takes calls and never answers or answers a
 /// gigabyte, bad options and a missing display.
 /// </summary>
-public sealed class RobustnessTests : IDisposable
+public abstract class RobustnessRig : IDisposable
 {
-    private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tw-robust-" + Guid.NewGuid().ToString("N"));
+    private protected readonly ITestOutputHelper _output;
+    private protected readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tw-robust-" + Guid.NewGuid().ToString("N"));
 
-    public RobustnessTests(ITestOutputHelper output) => _output = output;
+    private protected RobustnessRig(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private string Log => Path.Combine(_dataDir, "tumblewise.log");
+    private protected string Log => Path.Combine(_dataDir, "tumblewise.log");
 
-    [GameBuiltFact]
-    public void A_second_game_on_the_same_folder_says_so_and_leaves_the_first_one_alone()
-    {
-        using var first = Game.Start($"--headless --autoplay --frames 2000000 --seed 3 --data-dir \"{_dataDir}\"");
-        first.WaitForLog(Log, "main scene entered");
-        first.WaitForLog(Path.Combine(_dataDir, "events.jsonl"), "level_pass_1");
-
-        var watch = Stopwatch.StartNew();
-        using var second = Game.Start($"--headless --autoplay --frames 600 --data-dir \"{_dataDir}\"");
-        Assert.True(second.Process.WaitForExit(60_000), "the second game did not stop");
-        _output.WriteLine($"the second game stopped after {watch.Elapsed.TotalSeconds:0.00} s");
-        Assert.NotEqual(0, second.Process.ExitCode);
-        var line = Assert.Single(second.StderrLines());
-        Assert.Contains("already running", line);
-        Assert.Empty(second.Stdout.ToString());
-        Assert.False(first.Process.HasExited, "the first game stopped");
-
-        // The first one plays on and, asked to stop, leaves its progress where it got to.
-        first.Process.Kill(entireProcessTree: false); // SIGKILL: the lock goes with it
-        first.Process.WaitForExit();
-        var stored = StoredLevel();
-        Assert.True(stored >= 2, $"stored level {stored} after a won level");
-
-        // A folder whose lock holder was killed starts normally.
-        using var third = Game.Start($"--headless --frames 1200 --data-dir \"{_dataDir}\"");
-        Assert.True(third.Process.WaitForExit(120_000), "the next game did not stop");
-        Assert.True(third.Process.ExitCode == 0, third.Stderr.ToString());
-        Assert.Equal(stored, Summary(third).GetProperty("level").GetInt32());
-    }
-
-    [GameBuiltTheory]
-    [InlineData("")]
-    [InlineData("--ads nofill")]
-    public void A_back_end_that_never_answers_times_out_and_the_bot_still_wins_levels(string ads)
-    {
-        using var silent = new SilentServer();
-        using var game = Game.Start($"--headless --autoplay {ads} --frames 24000 --seed 1 --backend http://127.0.0.1:{silent.Port} --data-dir \"{_dataDir}\"");
-        Assert.True(game.Process.WaitForExit(280_000), "the game did not finish its frames");
-        Assert.True(game.Process.ExitCode == 0, game.Stderr.ToString());
-        var summary = Summary(game);
-        Assert.Equal("Game", summary.GetProperty("scene").GetString());
-        Assert.True(summary.GetProperty("won").GetInt32() >= 1, summary.ToString());
-        Assert.Contains("getCurrentTime got no answer within 60 s", game.Stderr.ToString());
-        Assert.Contains("playing on the device clock", File.ReadAllText(Log));
-    }
-
-    [GameBuiltFact]
-    public void A_gigabyte_answer_is_refused_as_a_failure_without_holding_the_memory()
-    {
-        using var flood = new FloodServer(1L << 30);
-        using var game = Game.Start($"--headless --autoplay --frames 12000 --seed 1 --backend http://127.0.0.1:{flood.Port} --data-dir \"{_dataDir}\"");
-        long peak = 0;
-        while (!game.Process.HasExited)
-        {
-            peak = Math.Max(peak, Game.PeakResidentBytes(game.Process.Id));
-            game.Process.WaitForExit(50);
-        }
-        _output.WriteLine($"peak resident memory {peak / (1024 * 1024)} MB, {flood.BytesSent / (1024 * 1024)} MB sent");
-        Assert.True(game.Process.ExitCode == 0, game.Stderr.ToString());
-        Assert.InRange(peak, 1, 300L * 1024 * 1024);
-        Assert.Contains("answer too large", File.ReadAllText(Log));
-        Assert.True(Summary(game).GetProperty("won").GetInt32() >= 1, game.Stdout.ToString());
-    }
-
-    [GameBuiltTheory]
-    [InlineData("--level 0")]
-    [InlineData("--level 100001")]
-    [InlineData("--level 2147483647")]
-    public void A_level_out_of_range_is_refused_in_one_line_and_the_store_is_untouched(string option)
-    {
-        Directory.CreateDirectory(_dataDir);
-        var prefs = Path.Combine(_dataDir, "prefs.json");
-        const string before = "{\"version\":1,\"entries\":{\"CurLevel\":{\"i\":12}}}";
-        File.WriteAllText(prefs, before);
-        using var game = Game.Start($"--headless {option} --frames 60 --data-dir \"{_dataDir}\"");
-        Assert.True(game.Process.WaitForExit(60_000));
-        Assert.Equal(2, game.Process.ExitCode);
-        Assert.Contains("1 to 100000", Assert.Single(game.StderrLines()));
-        Assert.Equal(before, File.ReadAllText(prefs));
-        Assert.Equal(new[] { prefs }, Directory.GetFiles(_dataDir));
-    }
-
-    [GameBuiltFact]
-    public void Damaged_server_rows_stop_a_headless_start_with_one_line_naming_them()
-    {
-        var content = Path.Combine(_dataDir, "content");
-        CopyFolder(Path.Combine(GameProcess.RepoRoot, "artifacts", "content"), content);
-        var table = Path.Combine(content, "Data", "ServerPrefixCfg");
-        var text = File.ReadAllText(table);
-        File.WriteAllText(table, text[..(text.Length / 2)] + new string('x', text.Length - text.Length / 2));
-        using var game = Game.Start($"--headless --frames 3000 --data-dir \"{Path.Combine(_dataDir, "data")}\"",
-            ("TUMBLEWISE_CONTENT", content));
-        Assert.True(game.Process.WaitForExit(60_000));
-        Assert.NotEqual(0, game.Process.ExitCode);
-        Assert.Contains("ServerPrefixCfg is damaged", Assert.Single(game.StderrLines()));
-    }
-
-    [GameBuiltTheory]
-    [InlineData("")]
-    [InlineData(":97")] // set, but no server behind it
-    public void Without_a_display_the_launcher_says_what_to_do_in_one_line(string display)
-    {
-        var psi = new ProcessStartInfo(Path.Combine(GameProcess.RepoRoot, "tumblewise"), $"--data-dir \"{_dataDir}\"")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        GameProcess.PinLanguage(psi);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display.Length > 0) psi.Environment["DISPLAY"] = display;
-        using var game = new Game(Process.Start(psi)!);
-        Assert.True(game.Process.WaitForExit(120_000));
-        Assert.Equal(2, game.Process.ExitCode);
-        // The launcher may also say that it builds, or which packages it would install.
-        var lines = game.StderrLines();
-        Assert.Contains("xvfb-run", Assert.Single(lines, l => l.Contains("display", StringComparison.Ordinal)));
-        Assert.DoesNotContain(lines, l => l.Contains("GLFW", StringComparison.Ordinal));
-        Assert.False(Directory.Exists(_dataDir), "the data folder was touched");
-    }
-
-    [GameBuiltFact]
-    public void Verifying_levels_prints_nothing_on_stderr()
-    {
-        using var game = Game.Start("--headless --verify-levels 1-3 --seed 1");
-        Assert.True(game.Process.WaitForExit(240_000));
-        Assert.Equal(0, game.Process.ExitCode);
-        Assert.Equal("", game.Stderr.ToString());
-    }
-
-    [GameBuiltFact]
-    public void Relative_paths_mean_the_folder_the_launcher_was_started_from()
-    {
-        var caller = Directory.CreateDirectory(Path.Combine(_dataDir, "caller")).FullName;
-        var psi = new ProcessStartInfo(Path.Combine(GameProcess.RepoRoot, "tumblewise"), "--headless --frames 30 --data-dir rel-data")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = caller,
-        };
-        GameProcess.PinLanguage(psi);
-        using var game = new Game(Process.Start(psi)!);
-        Assert.True(game.Process.WaitForExit(120_000));
-        Assert.True(game.Process.ExitCode == 0, game.Stderr.ToString());
-        Assert.True(File.Exists(Path.Combine(caller, "rel-data", "tumblewise.log")), "the data folder is not beside the caller");
-        Assert.False(Directory.Exists(Path.Combine(GameProcess.RepoRoot, "rel-data")));
-    }
-
-    private int StoredLevel()
+    private protected int StoredLevel()
     {
         var prefs = Path.Combine(_dataDir, "prefs.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
         return doc.RootElement.GetProperty("entries").GetProperty("CurLevel").GetProperty("i").GetInt32();
     }
 
-    private static JsonElement Summary(Game game)
+    private protected static JsonElement Summary(Game game)
     {
         var line = game.Stdout.ToString().Split('\n').Last(l => l.StartsWith('{'));
         return JsonDocument.Parse(line).RootElement.Clone();
     }
 
-    private static void CopyFolder(string from, string to)
+    private protected static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
@@ -198,7 +49,7 @@ public sealed class RobustnessTests : IDisposable
     }
 
     /// <summary>The game process with its output collected as it comes.</summary>
-    private sealed class Game : IDisposable
+    private protected sealed class Game : IDisposable
     {
         public Game(Process process)
         {
@@ -280,7 +131,7 @@ public sealed class RobustnessTests : IDisposable
     }
 
     /// <summary>Accepts every connection and never says a word.</summary>
-    private sealed class SilentServer : IDisposable
+    private protected sealed class SilentServer : IDisposable
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
         private readonly List<TcpClient> _held = new();
@@ -315,7 +166,7 @@ public sealed class RobustnessTests : IDisposable
     }
 
     /// <summary>Answers every call with a body of <c>size</c> bytes and no length announced.</summary>
-    private sealed class FloodServer : IDisposable
+    private protected sealed class FloodServer : IDisposable
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
         private readonly CancellationTokenSource _stop = new();
@@ -377,4 +228,196 @@ public sealed class RobustnessTests : IDisposable
             _listener.Stop();
         }
     }
+}
+
+/// <summary>A second copy on the same folder, a copy killed with -9, answers too large, bad options.</summary>
+public sealed class RobustnessTests : RobustnessRig
+{
+    public RobustnessTests(ITestOutputHelper output) : base(output) { }
+
+    [GameBuiltFact]
+    public void A_second_game_on_the_same_folder_says_so_and_leaves_the_first_one_alone()
+    {
+        using var first = Game.Start($"--headless --autoplay --frames 2000000 --seed 3 --data-dir \"{_dataDir}\"");
+        first.WaitForLog(Log, "main scene entered");
+        first.WaitForLog(Path.Combine(_dataDir, "events.jsonl"), "level_pass_1");
+
+        var watch = Stopwatch.StartNew();
+        using var second = Game.Start($"--headless --autoplay --frames 600 --data-dir \"{_dataDir}\"");
+        Assert.True(second.Process.WaitForExit(60_000), "the second game did not stop");
+        _output.WriteLine($"the second game stopped after {watch.Elapsed.TotalSeconds:0.00} s");
+        Assert.NotEqual(0, second.Process.ExitCode);
+        var line = Assert.Single(second.StderrLines());
+        Assert.Contains("already running", line);
+        Assert.Empty(second.Stdout.ToString());
+        Assert.False(first.Process.HasExited, "the first game stopped");
+
+        // The first one plays on and, asked to stop, leaves its progress where it got to.
+        first.Process.Kill(entireProcessTree: false); // SIGKILL: the lock goes with it
+        first.Process.WaitForExit();
+        var stored = StoredLevel();
+        Assert.True(stored >= 2, $"stored level {stored} after a won level");
+
+        // A folder whose lock holder was killed starts normally.
+        using var third = Game.Start($"--headless --frames 1200 --data-dir \"{_dataDir}\"");
+        Assert.True(third.Process.WaitForExit(120_000), "the next game did not stop");
+        Assert.True(third.Process.ExitCode == 0, third.Stderr.ToString());
+        Assert.Equal(stored, Summary(third).GetProperty("level").GetInt32());
+    }
+
+    [GameBuiltFact]
+    public void A_gigabyte_answer_is_refused_as_a_failure_without_holding_the_memory()
+    {
+        using var flood = new FloodServer(1L << 30);
+        using var game = Game.Start($"--headless --autoplay --frames 12000 --seed 1 --backend http://127.0.0.1:{flood.Port} --data-dir \"{_dataDir}\"");
+        long peak = 0;
+        while (!game.Process.HasExited)
+        {
+            peak = Math.Max(peak, Game.PeakResidentBytes(game.Process.Id));
+            game.Process.WaitForExit(50);
+        }
+        _output.WriteLine($"peak resident memory {peak / (1024 * 1024)} MB, {flood.BytesSent / (1024 * 1024)} MB sent");
+        Assert.True(game.Process.ExitCode == 0, game.Stderr.ToString());
+        Assert.InRange(peak, 1, 300L * 1024 * 1024);
+        Assert.Contains("answer too large", File.ReadAllText(Log));
+        Assert.True(Summary(game).GetProperty("won").GetInt32() >= 1, game.Stdout.ToString());
+    }
+
+    [GameBuiltTheory]
+    [InlineData("--level 0")]
+    [InlineData("--level 100001")]
+    [InlineData("--level 2147483647")]
+    public void A_level_out_of_range_is_refused_in_one_line_and_the_store_is_untouched(string option)
+    {
+        Directory.CreateDirectory(_dataDir);
+        var prefs = Path.Combine(_dataDir, "prefs.json");
+        const string before = "{\"version\":1,\"entries\":{\"CurLevel\":{\"i\":12}}}";
+        File.WriteAllText(prefs, before);
+        using var game = Game.Start($"--headless {option} --frames 60 --data-dir \"{_dataDir}\"");
+        Assert.True(game.Process.WaitForExit(60_000));
+        Assert.Equal(2, game.Process.ExitCode);
+        Assert.Contains("1 to 100000", Assert.Single(game.StderrLines()));
+        Assert.Equal(before, File.ReadAllText(prefs));
+        Assert.Equal(new[] { prefs }, Directory.GetFiles(_dataDir));
+    }
+
+    [GameBuiltFact]
+    public void Damaged_server_rows_stop_a_headless_start_with_one_line_naming_them()
+    {
+        var content = Path.Combine(_dataDir, "content");
+        CopyFolder(Path.Combine(GameProcess.RepoRoot, "artifacts", "content"), content);
+        var table = Path.Combine(content, "Data", "ServerPrefixCfg");
+        var text = File.ReadAllText(table);
+        File.WriteAllText(table, text[..(text.Length / 2)] + new string('x', text.Length - text.Length / 2));
+        using var game = Game.Start($"--headless --frames 3000 --data-dir \"{Path.Combine(_dataDir, "data")}\"",
+            ("TUMBLEWISE_CONTENT", content));
+        Assert.True(game.Process.WaitForExit(60_000));
+        Assert.NotEqual(0, game.Process.ExitCode);
+        Assert.Contains("ServerPrefixCfg is damaged", Assert.Single(game.StderrLines()));
+    }
+
+}
+
+/// <summary>
+/// A back-end that takes calls and never answers, with adverts that play and with adverts that never
+/// fill (one class each, so the two long runs go side by side).
+/// </summary>
+public abstract class SilentBackendRig : RobustnessRig
+{
+    private protected SilentBackendRig(ITestOutputHelper output) : base(output) { }
+
+    /// <summary>The advert option of the run.</summary>
+    protected abstract string Ads { get; }
+
+    [GameBuiltFact]
+    public void A_back_end_that_never_answers_times_out_and_the_bot_still_wins_levels()
+    {
+        string ads = Ads;
+        using var silent = new SilentServer();
+        // The player's settings shorten both waits, so the test waits seconds, not the default minute.
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), "{\"net\": {\"timeSeconds\": 2, \"abSeconds\": 2}}");
+        using var game = Game.Start($"--headless --autoplay {ads} --frames 24000 --seed 1 --backend http://127.0.0.1:{silent.Port} --data-dir \"{_dataDir}\"");
+        Assert.True(game.Process.WaitForExit(280_000), "the game did not finish its frames");
+        Assert.True(game.Process.ExitCode == 0, game.Stderr.ToString());
+        var summary = Summary(game);
+        Assert.Equal("Game", summary.GetProperty("scene").GetString());
+        Assert.True(summary.GetProperty("won").GetInt32() >= 1, summary.ToString());
+        Assert.Contains("getCurrentTime got no answer within 2 s", game.Stderr.ToString());
+        Assert.Contains("/cfg got no answer within 2 s", game.Stderr.ToString());
+        Assert.Contains("playing on the device clock", File.ReadAllText(Log));
+    }
+}
+
+public sealed class SilentBackendTests : SilentBackendRig
+{
+    public SilentBackendTests(ITestOutputHelper output) : base(output) { }
+
+    protected override string Ads => "";
+}
+
+public sealed class SilentBackendNoFillTests : SilentBackendRig
+{
+    public SilentBackendNoFillTests(ITestOutputHelper output) : base(output) { }
+
+    protected override string Ads => "--ads nofill";
+}
+
+/// <summary>The launcher: a missing display, level checks, relative paths.</summary>
+public sealed class LauncherTests : RobustnessRig
+{
+    public LauncherTests(ITestOutputHelper output) : base(output) { }
+
+    [GameBuiltTheory]
+    [InlineData("")]
+    [InlineData(":97")] // set, but no server behind it
+    public void Without_a_display_the_launcher_says_what_to_do_in_one_line(string display)
+    {
+        var psi = new ProcessStartInfo(Path.Combine(GameProcess.RepoRoot, "tumblewise"), $"--data-dir \"{_dataDir}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        GameProcess.PinLanguage(psi);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display.Length > 0) psi.Environment["DISPLAY"] = display;
+        using var game = new Game(Process.Start(psi)!);
+        Assert.True(game.Process.WaitForExit(120_000));
+        Assert.Equal(2, game.Process.ExitCode);
+        // The launcher may also say that it builds, or which packages it would install.
+        var lines = game.StderrLines();
+        Assert.Contains("xvfb-run", Assert.Single(lines, l => l.Contains("display", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.Contains("GLFW", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(_dataDir), "the data folder was touched");
+    }
+
+    [GameBuiltFact]
+    public void Verifying_levels_prints_nothing_on_stderr()
+    {
+        using var game = Game.Start("--headless --verify-levels 1-3 --seed 1");
+        Assert.True(game.Process.WaitForExit(240_000));
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.Equal("", game.Stderr.ToString());
+    }
+
+    [GameBuiltFact]
+    public void Relative_paths_mean_the_folder_the_launcher_was_started_from()
+    {
+        var caller = Directory.CreateDirectory(Path.Combine(_dataDir, "caller")).FullName;
+        var psi = new ProcessStartInfo(Path.Combine(GameProcess.RepoRoot, "tumblewise"), "--headless --frames 30 --data-dir rel-data")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = caller,
+        };
+        GameProcess.PinLanguage(psi);
+        using var game = new Game(Process.Start(psi)!);
+        Assert.True(game.Process.WaitForExit(120_000));
+        Assert.True(game.Process.ExitCode == 0, game.Stderr.ToString());
+        Assert.True(File.Exists(Path.Combine(caller, "rel-data", "tumblewise.log")), "the data folder is not beside the caller");
+        Assert.False(Directory.Exists(Path.Combine(GameProcess.RepoRoot, "rel-data")));
+    }
+
 }

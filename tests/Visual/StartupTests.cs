@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
+using TestSupport;
 
 namespace Visual.Tests;
 
-/// <summary>The game started as a player starts it: the loading view in the window, the way into the first level, a headless autoplayed run.</summary>
+/// <summary>The game started as a player starts it: the loading view in the window, in every script.</summary>
 public sealed class StartupTests
 {
     private static bool White(SkiaSharp.SKColor c) => c.Red > 225 && c.Green > 225 && c.Blue > 225;
@@ -45,7 +46,11 @@ public sealed class StartupTests
         Assert.DoesNotContain("No font for", stderr);
         Assert.True(pic.Share(White, 0.15f, 0.7f, 0.85f, 0.755f) > 0.02, "no loading text");
     }
+}
 
+/// <summary>The way from a start into the first level: in a window, and headless under the bot.</summary>
+public sealed class StartupFlowWindowTests
+{
     [WindowFact]
     public void A_fresh_start_reaches_the_first_level_through_the_loading_view_with_both_host_notices()
     {
@@ -74,6 +79,34 @@ public sealed class StartupTests
         }
     }
 
+    private static Process StartWindowed(string args)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{GameProcess.GameDll}\" {args}");
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.WorkingDirectory = GameProcess.RepoRoot;
+        GameProcess.PinLanguage(psi);
+        var p = VirtualDisplay.StartWindowed(psi);
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+}
+
+/// <summary>A headless start played by the bot through the real flow.</summary>
+public sealed class StartupHeadlessTests
+{
     [GameBuiltFact]
     public void A_headless_autoplayed_run_plays_through_the_real_flow_and_reports_it()
     {
@@ -100,33 +133,6 @@ public sealed class StartupTests
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
-    }
-
-    private static Process StartWindowed(string args)
-    {
-        bool xvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var psi = xvfb
-            ? new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" dotnet \"{GameProcess.GameDll}\" {args}")
-            : new ProcessStartInfo("dotnet", $"\"{GameProcess.GameDll}\" {args}");
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.WorkingDirectory = GameProcess.RepoRoot;
-        GameProcess.PinLanguage(psi);
-        var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        return p;
-    }
-
-    private static string ReadShared(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd();
-        }
-        catch (IOException) { return ""; }
     }
 }
 

@@ -6,7 +6,6 @@ using WithdrawComponent;
 namespace Withdraw.Tests;
 
 /// <summary>The shipped withdrawal tables, read through the game's reader, hold the properties the component relies on.</summary>
-[Collection("Withdraw")]
 public sealed class ContentTablesTests : IDisposable
 {
     private readonly WithdrawFixture _f = new();

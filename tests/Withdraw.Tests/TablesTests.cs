@@ -3,7 +3,6 @@ using WithdrawComponent;
 
 namespace Withdraw.Tests;
 
-[Collection("Withdraw")]
 public sealed class TablesTests : IDisposable
 {
     private readonly WithdrawFixture _f = new();

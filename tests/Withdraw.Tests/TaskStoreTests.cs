@@ -4,7 +4,6 @@ using WithdrawComponent;
 
 namespace Withdraw.Tests;
 
-[Collection("Withdraw")]
 public sealed class TaskStoreTests : IDisposable
 {
     private readonly WithdrawFixture _f = new();
@@ -81,7 +80,7 @@ public sealed class TaskStoreTests : IDisposable
         Assert.Equal(new[] { 1, 2, 3 }, Stack);
         Assert.Equal(-1, _f.Prefs.GetWithdrawTask(11).TaskId);
         Assert.Equal(new[] { 11 }, timedOut);
-        Assert.Equal(new[] { ("redeem_task_failed", held.ToString()) }, _f.AppFace.Events);
+        Assert.Equal(new[] { ("redeem_task_failed", held.ToString()) }, _f.AppFace.CodesAndEntrances);
     }
 
     [Fact]
@@ -95,7 +94,7 @@ public sealed class TaskStoreTests : IDisposable
 
         Assert.Equal(new[] { 1, 2, 3 }, Stack);
         Assert.Equal(0, timedOut);
-        Assert.Empty(_f.AppFace.Events);
+        Assert.Empty(_f.AppFace.CodesAndEntrances);
     }
 
     [Fact]

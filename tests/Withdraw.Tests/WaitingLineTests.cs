@@ -4,7 +4,6 @@ using WithdrawComponent;
 
 namespace Withdraw.Tests;
 
-[Collection("Withdraw")]
 public sealed class WaitingLineTests : IDisposable
 {
     private const int Card = 21;

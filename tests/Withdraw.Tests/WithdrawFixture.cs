@@ -38,8 +38,9 @@ public sealed class WithdrawFixture : IDisposable
         Common.AppFace.AssembleAppFace(AppFace);
 
         Clock = new ManualClockSource(new DateTime(2026, 3, 9, 10, 0, 0, DateTimeKind.Utc));
-        World = new World(new WorldOptions { Clock = Clock, Seed = 11 });
-        Runner = new HeadlessRunner(World, Clock);
+        var host = TestHost.Bare(Clock, seed: 11);
+        World = host.World;
+        Runner = host.Runner;
     }
 
     public string Content { get; }

@@ -4,7 +4,6 @@ using WithdrawComponent;
 
 namespace Withdraw.Tests;
 
-[Collection("Withdraw")]
 public sealed class WithdrawMgrTests : IDisposable
 {
     private const int Card = 31;
@@ -45,7 +44,7 @@ public sealed class WithdrawMgrTests : IDisposable
         Assert.InRange(clearedAt - deadline, 0, 1100);
         Assert.Equal(-1, _f.Prefs.GetWithdrawTask(Card).TaskId);
         Assert.Equal(1, _f.Prefs.TaskStack_UnAccept.Peek());
-        Assert.Contains(("redeem_task_failed", "1"), _f.AppFace.Events);
+        Assert.Contains(("redeem_task_failed", "1"), _f.AppFace.CodesAndEntrances);
     }
 
     [Fact]
@@ -59,7 +58,7 @@ public sealed class WithdrawMgrTests : IDisposable
         _f.Runner.Seconds(10);
 
         Assert.Equal(1, _f.Prefs.GetWithdrawTask(Card).TaskId);
-        Assert.Equal(new[] { ("redeem_task_completed", "1") }, _f.AppFace.Events);
+        Assert.Equal(new[] { ("redeem_task_completed", "1") }, _f.AppFace.CodesAndEntrances);
         Assert.InRange(start, 8999, 9499);
         // A step of 3 every two seconds, taken at the once-a-second checks: four or five steps in ten seconds.
         Assert.Contains(start - _f.Prefs.GetTaskProcessing(Card), new[] { 12, 15 });
@@ -76,7 +75,7 @@ public sealed class WithdrawMgrTests : IDisposable
         int line = _f.Prefs.GetTaskProcessing(Card);
         _f.Prefs.TaskProgress = 6;
 
-        Assert.Equal(new[] { ("redeem_task_completed", "1"), ("redeem_task_completed", "1") }, _f.AppFace.Events);
+        Assert.Equal(new[] { ("redeem_task_completed", "1"), ("redeem_task_completed", "1") }, _f.AppFace.CodesAndEntrances);
         Assert.Equal(line, _f.Prefs.GetTaskProcessing(Card));
         Assert.False(PlayerPrefs.HasKey("withdraw_task_Update_LastTime_32"));
     }
@@ -96,7 +95,7 @@ public sealed class WithdrawMgrTests : IDisposable
         _f.Prefs.TaskProgress = 5;
 
         Assert.Equal(new[] { 2 }, _f.Prefs.TaskStack_UnAccept.ToArray());
-        Assert.Single(_f.AppFace.Events);
+        Assert.Single(_f.AppFace.CodesAndEntrances);
     }
 
     [Fact]

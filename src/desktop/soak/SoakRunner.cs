@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
+using Engine.Core;
 
 namespace Tumblewise.Desktop;
 
@@ -24,7 +25,9 @@ public static class SoakRunner
     private const double KillWithin = 2.0;
 
     // Options the soak sets itself for the games it starts.
+    [ProcessWide("a fixed table of option names, only read")]
     private static readonly HashSet<string> OwnOptions = new(StringComparer.Ordinal) { "--soak", "--data-dir", "--frames", "--seed", "--level" };
+    [ProcessWide("a fixed table of option names, only read")]
     private static readonly HashSet<string> OwnFlags = new(StringComparer.Ordinal) { "--headless", "--autoplay", "--soak-child" };
 
     public static int Run(CommandLine options, int levels)

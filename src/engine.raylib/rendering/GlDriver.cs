@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Core;
 
 namespace Engine.Raylib.Rendering;
 
@@ -11,11 +12,14 @@ internal static unsafe class GlDriver
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "lavapipe"];
 
     /// <summary>The renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)", "NVIDIA GeForce …"), or "" when unknown.</summary>
+    [ProcessWide("one OpenGL driver per process, asked once")]
     public static string Renderer { get; private set; } = "";
 
+    [ProcessWide("one OpenGL driver per process, asked once")]
     public static string Vendor { get; private set; } = "";
 
     /// <summary>The driver rasterises in software (Mesa llvmpipe under a virtual display, among others).</summary>
+    [ProcessWide("one OpenGL driver per process, asked once")]
     public static bool IsSoftware { get; private set; }
 
     /// <summary>Reads the names; call with the window's context current.</summary>

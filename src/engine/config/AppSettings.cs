@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Config;
@@ -15,7 +16,8 @@ public sealed class AppSettings
 
     public AppSettings(JsonObject root) { _root = root; }
 
-    public static AppSettings Current { get; set; } = new(new JsonObject());
+    public static AppSettings Current { get => s_current.Value; set => s_current.Value = value; }
+    private static readonly WorldLocal<AppSettings> s_current = new(() => new AppSettings(new JsonObject()));
 
     /// <summary>Reads defaults, then the user's file on top; a broken file is logged and skipped.</summary>
     public static AppSettings Load(string? defaultsPath, string? userPath)

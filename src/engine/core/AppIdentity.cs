@@ -7,6 +7,7 @@ namespace Engine.Core;
 public sealed record AppIdentity(string Name, string DisplayName)
 {
     /// <summary>What the executable set at start; a neutral name until then (tests, tools).</summary>
+    [ProcessWide("names the product this process runs: set once by the executable before any world")]
     public static AppIdentity Current { get; set; } = new("engine", "Engine");
 
     /// <summary>The log file in the data folder ("name.log").</summary>

@@ -5,7 +5,8 @@ public static class GameRandom
 {
     private static Random Source => World.CurrentOrNull?.Random ?? Fallback;
 #pragma warning disable RS0030 // outside any world there is no seeded source; a fixed seed keeps even this repeatable
-    private static readonly Random Fallback = new(1);
+    private static Random Fallback => FallbackLocal.Value;
+    private static readonly WorldLocal<Random> FallbackLocal = new(() => new Random(1));
 #pragma warning restore RS0030
 
     /// <summary>Integer in [min, max); answers min when the range is empty.</summary>

@@ -6,6 +6,7 @@ namespace Engine.Core;
 /// <summary>Finds and calls methods by name, for message sends and delayed invocation.</summary>
 internal static class MethodCache
 {
+    [ProcessWide("a concurrent reflection cache keyed by type: the same answer in every world")]
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
 
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

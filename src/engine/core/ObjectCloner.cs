@@ -12,6 +12,7 @@ namespace Engine.Core;
 /// </summary>
 internal static class ObjectCloner
 {
+    [ProcessWide("a concurrent reflection cache keyed by type: the same answer in every world")]
     private static readonly ConcurrentDictionary<Type, TypeCopier> Copiers = new();
 
     /// <summary>Compiled construction and field copying of one component type (reflection per field is slow).</summary>

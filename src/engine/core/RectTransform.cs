@@ -33,7 +33,8 @@ public sealed class RectTransform : Transform
     public Vector2 ParentSize => ParentRect?.Size ?? (Parent is null ? ReferenceSize : Vector2.Zero);
 
     /// <summary>The canvas size a rectangle without a parent rectangle stretches to.</summary>
-    public static Vector2 ReferenceSize { get; set; } = new(1080f, 1920f);
+    public static Vector2 ReferenceSize { get => s_referenceSize.Value; set => s_referenceSize.Value = value; }
+    private static readonly WorldLocal<Vector2> s_referenceSize = new(() => new Vector2(1080f, 1920f));
 
     public Vector2 Size
     {

@@ -7,11 +7,10 @@ namespace Engine.Core;
 
 /// <summary>
 /// One game world: clocks, scenes, behaviours, routines and the systems of the frame loop.
-/// Exactly one world is current at a time; tests make a fresh one each.
+/// Exactly one world is current in a <see cref="WorldState"/>; tests make a fresh one each.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
     private readonly List<Behaviour?> _behaviours = new();
     private readonly Dictionary<Behaviour, int> _behaviourIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Behaviour> _pendingStart = new();
@@ -32,15 +31,19 @@ public sealed class World : IDisposable
 #pragma warning restore RS0030
         DataDirectory = options.DataDirectory ?? DataPaths.DefaultDataDirectory();
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
-        _current?.Dispose();
-        _current = this;
+        State = WorldState.Current;
+        State.World?.Dispose();
+        State.World = this;
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(Time);
         Invokes = new InvokeScheduler(Time);
     }
 
-    public static World Current => _current ?? throw new InvalidOperationException("no world is running");
-    public static World? CurrentOrNull => _current;
+    public static World Current => WorldState.Current.World ?? throw new InvalidOperationException("no world is running");
+    public static World? CurrentOrNull => WorldState.Current.World;
+
+    /// <summary>The services and switches this world runs with (the state it was made in).</summary>
+    public WorldState State { get; }
 
     public IClockSource Clock { get; }
     public WorldTime Time { get; }
@@ -257,6 +260,6 @@ public sealed class World : IDisposable
             try { root.DestroyNow(); } catch (Exception e) { Log.Exception("Engine", e, "world teardown"); }
         }
         foreach (var s in _systems) { try { s.Dispose(); } catch (Exception e) { Log.Exception("Engine", e, "system dispose"); } }
-        if (_current == this) _current = null;
+        if (State.World == this) State.World = null;
     }
 }

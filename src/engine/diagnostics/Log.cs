@@ -13,17 +13,19 @@ public static class Log
     static Log() => Singletons.Register(() => MinimumLevel = LogLevel.Info);
 
     private static readonly object Gate = new();
-    private static readonly List<ILogSink> Sinks = new();
+    private static readonly WorldLocal<List<ILogSink>> Sinks = new(() => new List<ILogSink>());
 
     /// <summary>Lines below this level are dropped before reaching any sink.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel { get => s_minimumLevel.Value; set => s_minimumLevel.Value = value; }
+    private static readonly WorldLocal<LogLevel> s_minimumLevel = new(() => LogLevel.Info);
 
     /// <summary>When false, nothing is logged at all (the game can switch the default logger off).</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => s_enabled.Value; set => s_enabled.Value = value; }
+    private static readonly WorldLocal<bool> s_enabled = new(() => true);
 
-    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
-    public static void ClearSinks() { lock (Gate) Sinks.Clear(); }
+    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Value.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Value.Remove(sink); }
+    public static void ClearSinks() { lock (Gate) Sinks.Value.Clear(); }
 
     public static void Debug(string channel, string message) => Write(LogLevel.Debug, channel, message);
     public static void Info(string channel, string message) => Write(LogLevel.Info, channel, message);
@@ -36,7 +38,7 @@ public static class Log
     {
         if (!Enabled || level < MinimumLevel) return;
         ILogSink[] sinks;
-        lock (Gate) sinks = Sinks.ToArray();
+        lock (Gate) sinks = Sinks.Value.ToArray();
         foreach (var sink in sinks)
         {
             try { sink.Write(level, channel, message); }

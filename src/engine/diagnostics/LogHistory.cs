@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Diagnostics;
 
 /// <summary>One line kept by <see cref="LogHistory"/>: its number since start, wall time, level, channel and text.</summary>
@@ -25,13 +27,13 @@ public sealed class LogHistory : ILogSink
     /// <summary>The history the running game keeps (installed as a sink by <see cref="Install"/>).</summary>
     public static LogHistory Shared { get; } = new();
 
-    private static bool _installed;
+    private static readonly WorldLocal<bool> _installed = new();
 
     /// <summary>Adds <see cref="Shared"/> to the logger's sinks once.</summary>
     public static void Install()
     {
-        if (_installed) return;
-        _installed = true;
+        if (_installed.Value) return;
+        _installed.Value = true;
         Log.AddSink(Shared);
     }
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Engine.Hosting;
@@ -5,7 +6,7 @@ namespace Engine.Hosting;
 /// <summary>Appends log lines to a file, flushed per line; the previous run's log is kept as .1.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private static FileLogSink? _installed;
+    private static readonly WorldLocal<FileLogSink?> _installed = new();
     private readonly StreamWriter _writer;
     private readonly object _gate = new();
 
@@ -21,16 +22,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>One file sink per process; installing again moves it.</summary>
     public static void Install(string path)
     {
-        if (_installed?.Path == path) return;
-        if (_installed is not null) { Log.RemoveSink(_installed); _installed.Dispose(); }
+        if (_installed.Value?.Path == path) return;
+        if (_installed.Value is not null) { Log.RemoveSink(_installed.Value); _installed.Value.Dispose(); }
         try
         {
-            _installed = new FileLogSink(path);
-            Log.AddSink(_installed);
+            _installed.Value = new FileLogSink(path);
+            Log.AddSink(_installed.Value);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _installed = null; // logging to a file is a convenience; the game runs without it
+            _installed.Value = null; // logging to a file is a convenience; the game runs without it
         }
     }
 

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Input;
 
 /// <summary>
@@ -6,17 +8,18 @@ namespace Engine.Input;
 /// </summary>
 public static class Clipboard
 {
-    private static string _kept = "";
+    private static readonly WorldLocal<string> _kept = new(() => "");
 
     /// <summary>Writes text to the system clipboard; set by the window backend.</summary>
-    public static Action<string>? Writer { get; set; }
+    public static Action<string>? Writer { get => s_writer.Value; set => s_writer.Value = value; }
+    private static readonly WorldLocal<Action<string>?> s_writer = new();
 
     /// <summary>The text last copied through this class.</summary>
-    public static string LastCopied => _kept;
+    public static string LastCopied => _kept.Value;
 
     public static void SetText(string text)
     {
-        _kept = text ?? "";
-        Writer?.Invoke(_kept);
+        _kept.Value = text ?? "";
+        Writer?.Invoke(_kept.Value);
     }
 }

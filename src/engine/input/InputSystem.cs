@@ -12,7 +12,7 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputSystem : WorldSystem
 {
-    private static InputSystem? _last;
+    private static readonly WorldLocal<InputSystem?> _last = new();
     private readonly InputFrame _frame = new();
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
@@ -28,7 +28,7 @@ public sealed class InputSystem : WorldSystem
     public InputSystem(IInputBackend backend)
     {
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
-        _last = this;
+        _last.Value = this;
     }
 
     public IInputBackend Backend { get; set; }
@@ -48,9 +48,9 @@ public sealed class InputSystem : WorldSystem
         {
             var w = World.CurrentOrNull;
             if (w is null) return null;
-            if (_last is { _disposed: false } s && ReferenceEquals(s.World, w)) return s;
-            _last = w.GetSystem<InputSystem>();
-            return _last;
+            if (_last.Value is { _disposed: false } s && ReferenceEquals(s.World, w)) return s;
+            _last.Value = w.GetSystem<InputSystem>();
+            return _last.Value;
         }
     }
 
@@ -163,7 +163,7 @@ public sealed class InputSystem : WorldSystem
     public override void Dispose()
     {
         _disposed = true;
-        if (ReferenceEquals(_last, this)) _last = null;
+        if (ReferenceEquals(_last.Value, this)) _last.Value = null;
     }
 
     private sealed class Track

@@ -16,6 +16,7 @@ public sealed class HttpTransport : IDisposable
     private const string Channel = "Net";
 
     // Headers HttpClient keeps on the content rather than on the request.
+    [ProcessWide("a fixed table of header names, only read")]
     private static readonly HashSet<string> ContentHeaders = new(StringComparer.OrdinalIgnoreCase)
     {
         "Allow", "Content-Disposition", "Content-Encoding", "Content-Language", "Content-Length",

@@ -7,6 +7,7 @@ namespace Engine.Physics;
 /// <summary>Which behaviour types override the collision callbacks (so untouched pairs cost nothing).</summary>
 internal static class CallbackTable
 {
+    [ProcessWide("a concurrent reflection cache keyed by type: the same answer in every world")]
     private static readonly ConcurrentDictionary<Type, bool> Collisions = new();
 
     public static bool WantsCollisions(GameObject go)

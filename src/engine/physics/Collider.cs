@@ -14,6 +14,7 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    [ProcessWide("hands out ids unique in the process (atomically), so two worlds never share one")]
     private static int _lastId;
 
     private Vector2 _offset;

@@ -16,7 +16,7 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    private static readonly List<Shape> ShapeBuffer = new();
+    private static readonly WorldLocal<List<Shape>> ShapeBuffer = new(() => new List<Shape>());
 
     public readonly PhysicsSystem System;
     public readonly Transform Transform;
@@ -292,7 +292,7 @@ internal sealed class PhysicsBody
     {
         var m = ToBody(c);
         if (m == c.ShapeMatrix && c.Fixtures.Count > 0) return false;
-        var shapes = ShapeBuffer;
+        var shapes = ShapeBuffer.Value;
         shapes.Clear();
         c.BuildShapes(m, System.MinimumColliderSize * Scale, c.IsTrigger ? 0f : 1f, shapes);
         bool inPlace = shapes.Count == c.Fixtures.Count;
@@ -327,7 +327,7 @@ internal sealed class PhysicsBody
     private void BuildFixtures(Collider c)
     {
         var m = ToBody(c);
-        var shapes = ShapeBuffer;
+        var shapes = ShapeBuffer.Value;
         shapes.Clear();
         c.BuildShapes(m, System.MinimumColliderSize * Scale, c.IsTrigger ? 0f : 1f, shapes);
         CreateFixtures(c, m, shapes);

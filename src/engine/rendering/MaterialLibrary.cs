@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// </summary>
 public static class MaterialLibrary
 {
-    private static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Dictionary<string, Material>> Materials = new(() => new Dictionary<string, Material>(StringComparer.Ordinal));
     private static readonly object Gate = new();
 
     /// <summary>The material of that name, created white on first use.</summary>
@@ -17,8 +17,8 @@ public static class MaterialLibrary
         ArgumentNullException.ThrowIfNull(name);
         lock (Gate)
         {
-            if (!Materials.TryGetValue(name, out var m))
-                Materials[name] = m = new Material(name, Color.White);
+            if (!Materials.Value.TryGetValue(name, out var m))
+                Materials.Value[name] = m = new Material(name, Color.White);
             return m;
         }
     }
@@ -26,7 +26,7 @@ public static class MaterialLibrary
     public static bool TryGet(string name, out Material material)
     {
         lock (Gate)
-            return Materials.TryGetValue(name ?? "", out material!);
+            return Materials.Value.TryGetValue(name ?? "", out material!);
     }
 
     /// <summary>Adds or replaces the material under its own name.</summary>
@@ -34,7 +34,7 @@ public static class MaterialLibrary
     {
         ArgumentNullException.ThrowIfNull(material);
         lock (Gate)
-            Materials[material.Name] = material;
+            Materials.Value[material.Name] = material;
         return material;
     }
 
@@ -43,13 +43,13 @@ public static class MaterialLibrary
         get
         {
             lock (Gate)
-                return Materials.Values.ToArray();
+                return Materials.Value.Values.ToArray();
         }
     }
 
     public static void Clear()
     {
         lock (Gate)
-            Materials.Clear();
+            Materials.Value.Clear();
     }
 }

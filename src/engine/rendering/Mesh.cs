@@ -11,7 +11,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    private static readonly Dictionary<MeshPrimitive, Mesh> Primitives = new();
+    private static readonly WorldLocal<Dictionary<MeshPrimitive, Mesh>> Primitives = new(() => new Dictionary<MeshPrimitive, Mesh>());
     private static readonly object PrimitiveGate = new();
 
     public string Name = "Mesh";
@@ -110,7 +110,7 @@ public sealed class Mesh
         if (kind == MeshPrimitive.None) return null;
         lock (PrimitiveGate)
         {
-            if (Primitives.TryGetValue(kind, out var m)) return m;
+            if (Primitives.Value.TryGetValue(kind, out var m)) return m;
             m = kind switch
             {
                 MeshPrimitive.Box => CreateBox(Vector3.One),
@@ -123,7 +123,7 @@ public sealed class Mesh
             };
             m.Primitive = kind;
             m.Name = kind.ToString();
-            Primitives[kind] = m;
+            Primitives.Value[kind] = m;
             return m;
         }
     }

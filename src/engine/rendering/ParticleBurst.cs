@@ -12,7 +12,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class ParticleBurst : Behaviour
 {
-    private static int _instances;
+    private static readonly WorldLocal<int> _instances = new();
 
     public int Count = 24;
     public float Speed = 3f;
@@ -77,7 +77,7 @@ public sealed class ParticleBurst : Behaviour
         int n = Math.Clamp(Count, 0, 10000);
         if (_particles.Length != n) _particles = new Particle[n];
 #pragma warning disable RS0030 // seeded from the world seed: a private stream, so drawing particles never shifts the game's draws
-        _random ??= new Random(HashCode.Combine(World.CurrentOrNull?.Seed ?? 0, Interlocked.Increment(ref _instances)));
+        _random ??= new Random(HashCode.Combine(World.CurrentOrNull?.Seed ?? 0, ++_instances.Value));
 #pragma warning restore RS0030
         var origin = Transform.Position;
         var dir = Transform.TransformDirection(Direction);

@@ -8,12 +8,16 @@ namespace Engine.Rendering;
 /// </summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 540;
-    public static int Height { get; set; } = 960;
-    public static float Dpi { get; set; } = 96f;
+    public static int Width { get => s_width.Value; set => s_width.Value = value; }
+    private static readonly WorldLocal<int> s_width = new(() => 540);
+    public static int Height { get => s_height.Value; set => s_height.Value = value; }
+    private static readonly WorldLocal<int> s_height = new(() => 960);
+    public static float Dpi { get => s_dpi.Value; set => s_dpi.Value = value; }
+    private static readonly WorldLocal<float> s_dpi = new(() => 96f);
 
     /// <summary>The area free of notches and system bars, in game-area pixels.</summary>
-    public static Rect SafeArea { get; set; } = new(0, 0, 540, 960);
+    public static Rect SafeArea { get => s_safeArea.Value; set => s_safeArea.Value = value; }
+    private static readonly WorldLocal<Rect> s_safeArea = new(() => new Rect(0, 0, 540, 960));
 
     public static void SetSize(int width, int height)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Engine.Core;
 
 namespace Engine.Resources;
 
@@ -8,7 +9,7 @@ namespace Engine.Resources;
 /// </summary>
 public static class Resources
 {
-    private static ResourceStore? _store;
+    private static readonly WorldLocal<ResourceStore?> _store = new();
     private static readonly object Gate = new();
 
     [AllowNull]
@@ -16,11 +17,11 @@ public static class Resources
     {
         get
         {
-            lock (Gate) return _store ??= new ResourceStore();
+            lock (Gate) return _store.Value ??= new ResourceStore();
         }
         set
         {
-            lock (Gate) _store = value;
+            lock (Gate) _store.Value = value;
         }
     }
 

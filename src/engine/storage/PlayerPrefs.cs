@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Engine.Core;
 
 namespace Engine.Storage;
 
@@ -8,13 +9,13 @@ namespace Engine.Storage;
 /// </summary>
 public static class PlayerPrefs
 {
-    private static SettingsStore? _store;
+    private static readonly WorldLocal<SettingsStore?> _store = new();
 
     [AllowNull]
     public static SettingsStore Store
     {
-        get => _store ??= SettingsStore.InMemory();
-        set => _store = value;
+        get => _store.Value ??= SettingsStore.InMemory();
+        set => _store.Value = value;
     }
 
     public static bool HasKey(string key) => Store.HasKey(key);

@@ -11,17 +11,18 @@ public static class TemplateLibrary
 {
     static TemplateLibrary() => Singletons.Register(() => ClearCache());
 
-    private static readonly Dictionary<string, GameObject?> Prefabs = new(StringComparer.Ordinal);
+    private static readonly WorldLocal<Dictionary<string, GameObject?>> Prefabs = new(() => new Dictionary<string, GameObject?>(StringComparer.Ordinal));
 
     /// <summary>Reads a template's text by path; the host points it at the resource store.</summary>
-    public static Func<string, string?>? TextSource { get; set; }
+    public static Func<string, string?>? TextSource { get => s_textSource.Value; set => s_textSource.Value = value; }
+    private static readonly WorldLocal<Func<string, string?>?> s_textSource = new();
 
     /// <summary>The prefab for a path, or null (logged) when it is missing or broken.</summary>
     public static GameObject? Load(string path)
     {
-        lock (Prefabs)
+        lock (Prefabs.Value)
         {
-            if (Prefabs.TryGetValue(path, out var cached)) return cached;
+            if (Prefabs.Value.TryGetValue(path, out var cached)) return cached;
             GameObject? prefab = null;
             var text = TextSource?.Invoke(path);
             if (text is null) Log.Warning("Templates", $"template '{path}' not found");
@@ -30,7 +31,7 @@ public static class TemplateLibrary
                 try { prefab = TemplateReader.Read(text, path); }
                 catch (TemplateException e) { Log.Error("Templates", e.Message); }
             }
-            Prefabs[path] = prefab;
+            Prefabs.Value[path] = prefab;
             return prefab;
         }
     }
@@ -45,11 +46,11 @@ public static class TemplateLibrary
     /// <summary>Registers a prefab built in code under a path (tests, generated content).</summary>
     public static void Register(string path, GameObject prefab)
     {
-        lock (Prefabs) Prefabs[path] = prefab;
+        lock (Prefabs.Value) Prefabs.Value[path] = prefab;
     }
 
     public static void ClearCache()
     {
-        lock (Prefabs) Prefabs.Clear();
+        lock (Prefabs.Value) Prefabs.Value.Clear();
     }
 }

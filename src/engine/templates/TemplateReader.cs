@@ -22,10 +22,12 @@ namespace Engine.Templates;
 /// </summary>
 public static class TemplateReader
 {
+    [ProcessWide("a concurrent reflection cache keyed by type: the same answer in every world")]
     private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
 
     /// <summary>Loads resources named "res:..." in templates; set by whoever owns the resource store.</summary>
-    public static Func<Type, string, object?>? ResourceResolver { get; set; }
+    public static Func<Type, string, object?>? ResourceResolver { get => s_resourceResolver.Value; set => s_resourceResolver.Value = value; }
+    private static readonly WorldLocal<Func<Type, string, object?>?> s_resourceResolver = new();
 
     public static GameObject Read(string json, string templateName)
     {

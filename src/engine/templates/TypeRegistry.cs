@@ -7,7 +7,9 @@ namespace Engine.Templates;
 /// <summary>Resolves component type names written in templates ("Engine.UI.Image" or just "Image").</summary>
 public static class TypeRegistry
 {
+    [ProcessWide("a concurrent cache of type names: the same answer in every world")]
     private static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
+    [ProcessWide("the assemblies templates may name, the same for every world; guarded by its own lock")]
     private static readonly List<Assembly> Extra = new();
 
     /// <summary>Makes an assembly's components known even before anything else touches it.</summary>

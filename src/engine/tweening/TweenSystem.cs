@@ -14,8 +14,8 @@ public sealed class TweenSystem : WorldSystem
 {
     public const int DefaultOrder = -100;
 
-    private static World? _cachedWorld;
-    private static TweenSystem? _cachedSystem;
+    private static readonly WorldLocal<World?> _cachedWorld = new();
+    private static readonly WorldLocal<TweenSystem?> _cachedSystem = new();
 
     private readonly List<Tween> _tweens = new();
     private bool _disposed;
@@ -51,10 +51,10 @@ public sealed class TweenSystem : WorldSystem
     public static TweenSystem For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (ReferenceEquals(world, _cachedWorld) && _cachedSystem is { _disposed: false } cached) return cached;
+        if (ReferenceEquals(world, _cachedWorld.Value) && _cachedSystem.Value is { _disposed: false } cached) return cached;
         var system = world.GetSystem<TweenSystem>() ?? world.AddSystem(new TweenSystem());
-        _cachedWorld = world;
-        _cachedSystem = system;
+        _cachedWorld.Value = world;
+        _cachedSystem.Value = system;
         return system;
     }
 
@@ -128,7 +128,7 @@ public sealed class TweenSystem : WorldSystem
         _disposed = true;
         foreach (var t in _tweens) t.MarkKilledSilently();
         _tweens.Clear();
-        if (ReferenceEquals(_cachedSystem, this)) { _cachedSystem = null; _cachedWorld = null; }
+        if (ReferenceEquals(_cachedSystem.Value, this)) { _cachedSystem.Value = null; _cachedWorld.Value = null; }
     }
 
     internal static float SanitiseSeconds(float seconds, string what)

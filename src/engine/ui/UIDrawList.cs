@@ -37,8 +37,8 @@ public static class UIDrawList
         foreach (var b in batches) { b.Items.Clear(); b.Canvas = null!; }
     }
 
-    [ThreadStatic] private static List<Batch>? t_batches;
-    [ThreadStatic] private static Stack<Batch>? t_spare;
+    [ThreadStatic, ProcessWide("per-thread scratch, reused by whichever world draws on the thread")] private static List<Batch>? t_batches;
+    [ThreadStatic, ProcessWide("per-thread scratch, reused by whichever world draws on the thread")] private static Stack<Batch>? t_spare;
 
     private sealed class Batch
     {

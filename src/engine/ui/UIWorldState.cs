@@ -8,22 +8,22 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class UIWorldState
 {
-    private static readonly UIWorldState Detached = new();
-    private static World? _world;
-    private static UIWorldState? _state;
+    private static readonly WorldLocal<UIWorldState> Detached = new(() => new UIWorldState());
+    private static readonly WorldLocal<World?> _world = new();
+    private static readonly WorldLocal<UIWorldState?> _state = new();
 
     public static UIWorldState Current
     {
         get
         {
             var w = World.CurrentOrNull;
-            if (w is null) return Detached;
-            if (!ReferenceEquals(w, _world) || _state is null)
+            if (w is null) return Detached.Value;
+            if (!ReferenceEquals(w, _world.Value) || _state.Value is null)
             {
-                _world = w;
-                _state = new UIWorldState();
+                _world.Value = w;
+                _state.Value = new UIWorldState();
             }
-            return _state;
+            return _state.Value;
         }
     }
 

@@ -16,13 +16,15 @@ public sealed class AppFace : IAppFace
 
     private const string Channel = "AppFace";
 
-    private static AppFace? self;
+    private static AppFace? self { get => selfLocal.Value; set => selfLocal.Value = value; }
+    private static readonly WorldLocal<AppFace?> selfLocal = new();
 
     /// <summary>
     /// The host object as the framework reaches it. The framework cannot see the game's bridge, so
     /// whoever starts the app installs the handle here (the same host object the bridge uses).
     /// </summary>
-    public static HostObjectHandle? appObject;
+    public static HostObjectHandle? appObject { get => appObjectLocal.Value; set => appObjectLocal.Value = value; }
+    private static readonly WorldLocal<HostObjectHandle?> appObjectLocal = new();
 
     /// <summary>The implementation in use. Start-up may assign it directly.</summary>
     public IAppFace iFace;

@@ -1,10 +1,12 @@
 using System.Globalization;
+using Engine.Core;
 
 namespace Common.GameCore;
 
 /// <summary>The device's system language, read from the operating system's user-interface culture.</summary>
 public static class DeviceLanguage
 {
+    [ProcessWide("a fixed table of language codes, only read")]
     private static readonly Dictionary<string, SystemLanguage> ByIsoCode = new(StringComparer.OrdinalIgnoreCase)
     {
         ["af"] = SystemLanguage.Afrikaans,

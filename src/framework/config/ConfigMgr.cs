@@ -23,7 +23,8 @@ public sealed class ConfigMgr
     /// <summary>The setting that holds the table key.</summary>
     public const string TableKeySetting = "tableKey";
 
-    private static ConfigMgr? instance;
+    private static ConfigMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<ConfigMgr?> instanceLocal = new();
 
     // Rows are read by public field name, exactly as the table spells it. The resolver reads them
     // as the stock reflection resolver would, without its first-use cost.

@@ -13,7 +13,8 @@ public abstract class BaseControl<T> where T : BaseControl<T>, new()
 {
     static BaseControl() => Singletons.Register(() => ResetInstance());
 
-    private static T? instance;
+    private static T? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<T?> instanceLocal = new();
 
     public static T Instance => instance ??= new T();
 

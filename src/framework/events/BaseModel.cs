@@ -11,7 +11,8 @@ public abstract class BaseModel<T> where T : BaseModel<T>, new()
 {
     static BaseModel() => Singletons.Register(() => ResetInstance());
 
-    private static T? instance;
+    private static T? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<T?> instanceLocal = new();
 
     private readonly List<IView> m_DataUpdateViews = new();
 

@@ -9,7 +9,8 @@ public sealed class NoticeCenter
 {
     static NoticeCenter() => Singletons.Register(() => ResetInstance());
 
-    private static NoticeCenter? instance;
+    private static NoticeCenter? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<NoticeCenter?> instanceLocal = new();
 
     private readonly Dictionary<int, List<Action<int, object?>>> m_NoticeDict = new();
 

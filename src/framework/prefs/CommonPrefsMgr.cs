@@ -17,7 +17,8 @@ public sealed class CommonPrefsMgr
 {
     static CommonPrefsMgr() => Singletons.Register(() => ResetInstance());
 
-    private static CommonPrefsMgr? instance;
+    private static CommonPrefsMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<CommonPrefsMgr?> instanceLocal = new();
 
     private readonly string m_KEY;
     private readonly string m_IV;

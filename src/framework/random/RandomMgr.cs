@@ -20,7 +20,8 @@ public sealed class RandomMgr
     /// <summary>What a single draw answers when nothing can be drawn.</summary>
     public const int NoDraw = -1;
 
-    private static RandomMgr? instance;
+    private static RandomMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<RandomMgr?> instanceLocal = new();
 
     public static RandomMgr Instance => instance ??= new RandomMgr();
 

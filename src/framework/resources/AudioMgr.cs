@@ -22,7 +22,8 @@ public sealed class AudioMgr : Behaviour
     private const string Channel = "Audio";
     private const float HousekeepingSeconds = 10f;
 
-    private static AudioMgr? s_Instance;
+    private static AudioMgr? s_Instance { get => s_InstanceLocal.Value; set => s_InstanceLocal.Value = value; }
+    private static readonly WorldLocal<AudioMgr?> s_InstanceLocal = new();
 
     [NonCloned] private readonly List<AudioPlayer> m_SourceList = new();
     [NonCloned] private AudioPlayer? m_BgmSource;
@@ -37,7 +38,8 @@ public sealed class AudioMgr : Behaviour
     [NonCloned] private float m_BgmVolumeScale = 1f;
 
     /// <summary>Makes the device vibrate for the given milliseconds; the host installs it (the desktop has none).</summary>
-    public static Action<long>? DeviceVibrator { get; set; }
+    public static Action<long>? DeviceVibrator { get => s_deviceVibrator.Value; set => s_deviceVibrator.Value = value; }
+    private static readonly WorldLocal<Action<long>?> s_deviceVibrator = new();
 
     /// <summary>The audio manager; made on a persistent object of its own when the scenes hold none.</summary>
     public static AudioMgr? Instance

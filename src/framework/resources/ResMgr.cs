@@ -18,7 +18,8 @@ public sealed class ResMgr
 
     private const string Channel = "Resources";
 
-    private static ResMgr? instance;
+    private static ResMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<ResMgr?> instanceLocal = new();
 
     private GameObject? container;
     private Dictionary<string, ObjectPool> itemPool = new(StringComparer.Ordinal);

@@ -14,7 +14,8 @@ public sealed class TimeMgr
 {
     static TimeMgr() => Singletons.Register(() => ResetInstance());
 
-    private static TimeMgr? instance;
+    private static TimeMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<TimeMgr?> instanceLocal = new();
 
     /// <summary>Whether synchronised network time is used; the host can switch it.</summary>
     public bool isUseNetTime = true;

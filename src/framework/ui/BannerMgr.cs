@@ -6,7 +6,8 @@ public sealed class BannerMgr
 {
     static BannerMgr() => Singletons.Register(() => ResetInstance());
 
-    private static BannerMgr? instance;
+    private static BannerMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<BannerMgr?> instanceLocal = new();
 
     /// <summary>The banner state last asked for.</summary>
     public bool m_bShow;

@@ -18,8 +18,10 @@ namespace Common.GameCore;
 /// </summary>
 public class NewLinkImageText : Text
 {
-    private static readonly StringBuilder s_TextBuilder = new();
-    private static readonly StringBuilder s_ShownBuilder = new();
+    private static StringBuilder s_TextBuilder => s_TextBuilderLocal.Value;
+    private static readonly WorldLocal<StringBuilder> s_TextBuilderLocal = new(() => new StringBuilder());
+    private static StringBuilder s_ShownBuilder => s_ShownBuilderLocal.Value;
+    private static readonly WorldLocal<StringBuilder> s_ShownBuilderLocal = new(() => new StringBuilder());
     private static readonly Regex s_ImageRegex = new(
         @"<quad name=""(.+?)"" width=(-?\d*\.?\d+%?) offset=(-?\d*\.?\d+%?)(?:,(-?\d*\.?\d+%?))?></quad>",
         RegexOptions.Singleline | RegexOptions.CultureInvariant);

@@ -17,8 +17,10 @@ public class NewLinkText : Text, IPointerClickHandler
 {
     private const string AddUnderLineDistance = "<AddUnderLineDistance>";
 
-    private static readonly StringBuilder s_TextBuilder = new();
-    private static readonly StringBuilder s_ShownBuilder = new();
+    private static StringBuilder s_TextBuilder => s_TextBuilderLocal.Value;
+    private static readonly WorldLocal<StringBuilder> s_TextBuilderLocal = new(() => new StringBuilder());
+    private static StringBuilder s_ShownBuilder => s_ShownBuilderLocal.Value;
+    private static readonly WorldLocal<StringBuilder> s_ShownBuilderLocal = new(() => new StringBuilder());
     private static readonly Regex s_HrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.CultureInvariant);
     private static readonly Regex s_ColorRegex = new(@"<color=#(\w+)>", RegexOptions.CultureInvariant);
 

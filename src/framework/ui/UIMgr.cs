@@ -23,15 +23,15 @@ public sealed class UIMgr : Behaviour
     /// <summary>Sorting order of the ground layer; each higher kind draws 10 above the one below.</summary>
     public const int BaseSortingOrder = 1000;
 
-    static UIMgr() => Singletons.Register(() => ViewOpened = null);
-
-    private static UIMgr? _instance;
+    private static UIMgr? _instance { get => _instanceLocal.Value; set => _instanceLocal.Value = value; }
+    private static readonly WorldLocal<UIMgr?> _instanceLocal = new();
 
     /// <summary>
     /// Told when a view has finished opening: shown, and its pop-in (if it has one) over. Screenshots
     /// and tests of a live moment wait for it.
     /// </summary>
-    public static event Action<IView>? ViewOpened;
+    public static event Action<IView>? ViewOpened { add => ViewOpenedLocal.Value += value; remove => ViewOpenedLocal.Value -= value; }
+    private static readonly WorldLocal<Action<IView>?> ViewOpenedLocal = new();
 
     public GameObject? GroundCanvas, InGameCanvas, MainCanvas, SubDialogCanvas, MiddleCanvas,
         DialogCanvas, GuideCanvas, TransitionCanvas, OtherCanvas, ToastCanvas;
@@ -367,7 +367,7 @@ public sealed class UIMgr : Behaviour
     internal static void NotifyOpened(IView view)
     {
         Log.Info("UI", $"view {view.GetType().Name} opened");
-        try { ViewOpened?.Invoke(view); }
+        try { ViewOpenedLocal.Value?.Invoke(view); }
         catch (Exception e) { Log.Exception("UI", e, $"view-opened listener of {view.GetType().Name}"); }
     }
 

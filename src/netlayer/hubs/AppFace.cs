@@ -15,7 +15,8 @@ public sealed class AppFace : IAppFace
         "{\"app_version_number\":10086,\"channel\":\"200\",\"country\":\"CN\",\"did\":\"sample-device-id-0000000000000001\"," +
         "\"user_type\":1,\"lang\":\"zh\",\"net_type\":\"WIFI\",\"phone_model\":\"MI 5\",\"system_version_name\":\"6.0.1\"}";
 
-    private static AppFace? self;
+    private static AppFace? self { get => selfLocal.Value; set => selfLocal.Value = value; }
+    private static readonly WorldLocal<AppFace?> selfLocal = new();
 
     /// <summary>The implementation in force.</summary>
     public IAppFace iFace;

@@ -26,7 +26,8 @@ public sealed class SyncRequestHub : IHttpClientHandler
         }
     }
 
-    private static SyncRequestHub? _instance;
+    private static SyncRequestHub? _instance { get => _instanceLocal.Value; set => _instanceLocal.Value = value; }
+    private static readonly WorldLocal<SyncRequestHub?> _instanceLocal = new();
 
     private NetWorkObserver? m_observer;
     internal bool runStart;

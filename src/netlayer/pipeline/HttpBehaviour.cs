@@ -13,7 +13,8 @@ public sealed class HttpBehaviour : Behaviour
 
     public const string ObjectName = "HttpClientLayer";
 
-    private static HttpBehaviour? m_behaviour;
+    private static HttpBehaviour? m_behaviour { get => m_behaviourLocal.Value; set => m_behaviourLocal.Value = value; }
+    private static readonly WorldLocal<HttpBehaviour?> m_behaviourLocal = new();
 
     private HttpTransport? m_transport;
     private World? m_world;

@@ -26,7 +26,7 @@ public sealed class ABTestCenterWebApi : ConfigWebApi
 
     public override string? SignHeader => "X-Signature";
 
-    public override float TimeOut => 60.0f;
+    public override float TimeOut => NetOptions.Current.AbSeconds;
 
     /// <summary>Fetches the assignments of <paramref name="ids"/>; resolves with whether the centre answered successfully.</summary>
     /// <exception cref="InvalidOperationException">The device information has no "did"; nothing was queued.</exception>

@@ -19,7 +19,7 @@ public sealed class NetworkTimeWebApi : ConfigWebApi
     }
 
     /// <summary>As long as the AB-test centre's: a server that takes the call and never answers must not hold loading, or the game under its busy indicator, for ever.</summary>
-    public override float TimeOut => 60.0f;
+    public override float TimeOut => NetOptions.Current.TimeSeconds;
 
     public override void OnRequestSend(WebRequest request, long timestamp)
     {

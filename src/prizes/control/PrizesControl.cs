@@ -23,7 +23,8 @@ public sealed class PrizesControl : BaseControl<PrizesControl>
     public bool isPause;
 
     /// <summary>Whether an advert covers the game; the game sets it (the prize component cannot see the host).</summary>
-    public static Func<bool>? AdvertShowing { get; set; }
+    public static Func<bool>? AdvertShowing { get => s_advertShowing.Value; set => s_advertShowing.Value = value; }
+    private static readonly WorldLocal<Func<bool>?> s_advertShowing = new();
 
     // Views on these layers sit over the level screen: a bubble under them is frozen.
     private static readonly EViewType[] CoveringLayers =

@@ -1,4 +1,5 @@
 using Common.GameCore;
+using Engine.Core;
 
 namespace PrizeGame;
 
@@ -16,7 +17,8 @@ public sealed class PuzzlePrizesPrefs
     internal const string LuckyBubbleInfoKey = "_lucky_bubble_info_";
     internal const string LastRefreshTimeKey = "_spin_last_refresh_time";
 
-    private static PuzzlePrizesPrefs? instance;
+    private static PuzzlePrizesPrefs? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<PuzzlePrizesPrefs?> instanceLocal = new();
 
     public static PuzzlePrizesPrefs Instance => instance ??= new PuzzlePrizesPrefs();
 

@@ -18,7 +18,8 @@ public static class PuzzleUtils
     private const int UniformSteps = 1 << 24;
 
     /// <summary>Uniform in [0, 1], both ends included, from the world's random source (tests pin it).</summary>
-    internal static Func<float> Uniform { get; set; } = DefaultUniform;
+    internal static Func<float> Uniform { get => s_uniform.Value; set => s_uniform.Value = value; }
+    private static readonly WorldLocal<Func<float>> s_uniform = new(() => DefaultUniform);
 
     internal static float DefaultUniform() => GameRandom.Range(0, UniformSteps + 1) / (float)UniformSteps;
 

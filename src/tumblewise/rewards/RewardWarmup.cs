@@ -17,7 +17,8 @@ public static class RewardWarmup
 {
     static RewardWarmup() => Singletons.Register(() => Reset());
 
-    private static bool s_done;
+    private static bool s_done { get => s_doneLocal.Value; set => s_doneLocal.Value = value; }
+    private static readonly WorldLocal<bool> s_doneLocal = new();
 
     /// <summary>Starts the warm-up on <paramref name="owner"/> once per process.</summary>
     public static void Start(Behaviour owner)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Common.GameCore;
+using Engine.Core;
 using Engine.UI;
 
 namespace Tumblewise.UI;
@@ -21,7 +22,8 @@ public sealed class UIRateUs : Dialog
     public override string Path => "UI/UIRateUs";
 
     /// <summary>What closing the dialog starts (the level controller's CloseUIRateUs); set by the level controller.</summary>
-    public static Action? OnClosed { get; set; }
+    public static Action? OnClosed { get => s_onClosed.Value; set => s_onClosed.Value = value; }
+    private static readonly WorldLocal<Action?> s_onClosed = new();
 
     public override void Init()
     {

@@ -12,7 +12,8 @@ public sealed class AppFace : IAppFace
 {
     static AppFace() => Singletons.Register(() => ResetInstance());
 
-    private static AppFace? self;
+    private static AppFace? self { get => selfLocal.Value; set => selfLocal.Value = value; }
+    private static readonly WorldLocal<AppFace?> selfLocal = new();
 
     /// <summary>The implementation in use.</summary>
     public IAppFace iFace;

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace WithdrawComponent;
 
 /// <summary>
@@ -9,6 +11,7 @@ public static class ConstMethodType
     public const string IconAtlas = "Altas/Collection";
     public const string IconFormat = "method_{0}";
 
+    [ProcessWide("a fixed table of payment method names, only read")]
     private static readonly Dictionary<string, int> Methods = new(StringComparer.Ordinal)
     {
         ["paypal"] = 1,

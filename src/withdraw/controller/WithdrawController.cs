@@ -12,7 +12,8 @@ public sealed class WithdrawController
 {
     static WithdrawController() => Singletons.Register(() => ResetInstance());
 
-    private static WithdrawController? instance;
+    private static WithdrawController? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<WithdrawController?> instanceLocal = new();
 
     /// <summary>Key of the current <see cref="CurrencyCfg"/> row.</summary>
     public int Currency = 1;
@@ -24,18 +25,30 @@ public sealed class WithdrawController
     public string Campaign = "";
 
     // Notices are static and never unsubscribed; each is raised only when something listens.
-    public static UpdateCoin? UpdateCoinNotice;
-    public static UpdateGem? UpdateGemNotice;
-    public static UpdateSpecMoney1? UpdateSpecMoney1Notice;
-    public static UpdateSpecMoney2? UpdateSpecMoney2Notice;
-    public static UpdateOther1? UpdateOther1Notice;
-    public static UpdateOther2? UpdateOther2Notice;
-    public static UpdateTaskItem? UpdateTaskitemNotice;
-    public static CreateNewTask? CreateNewTaskNotice;
-    public static UpdateTaskProgress? UpdateTaskProgressNotice;
-    public static TaskTimeOut? TaskTimeOutNotice;
-    public static GetTaskCallBack? GetTaskCallBackNotice;
-    public static CloseWithdrawComponent? CloseWithdrawComponentNotice;
+    public static UpdateCoin? UpdateCoinNotice { get => UpdateCoinNoticeLocal.Value; set => UpdateCoinNoticeLocal.Value = value; }
+    private static readonly WorldLocal<UpdateCoin?> UpdateCoinNoticeLocal = new();
+    public static UpdateGem? UpdateGemNotice { get => UpdateGemNoticeLocal.Value; set => UpdateGemNoticeLocal.Value = value; }
+    private static readonly WorldLocal<UpdateGem?> UpdateGemNoticeLocal = new();
+    public static UpdateSpecMoney1? UpdateSpecMoney1Notice { get => UpdateSpecMoney1NoticeLocal.Value; set => UpdateSpecMoney1NoticeLocal.Value = value; }
+    private static readonly WorldLocal<UpdateSpecMoney1?> UpdateSpecMoney1NoticeLocal = new();
+    public static UpdateSpecMoney2? UpdateSpecMoney2Notice { get => UpdateSpecMoney2NoticeLocal.Value; set => UpdateSpecMoney2NoticeLocal.Value = value; }
+    private static readonly WorldLocal<UpdateSpecMoney2?> UpdateSpecMoney2NoticeLocal = new();
+    public static UpdateOther1? UpdateOther1Notice { get => UpdateOther1NoticeLocal.Value; set => UpdateOther1NoticeLocal.Value = value; }
+    private static readonly WorldLocal<UpdateOther1?> UpdateOther1NoticeLocal = new();
+    public static UpdateOther2? UpdateOther2Notice { get => UpdateOther2NoticeLocal.Value; set => UpdateOther2NoticeLocal.Value = value; }
+    private static readonly WorldLocal<UpdateOther2?> UpdateOther2NoticeLocal = new();
+    public static UpdateTaskItem? UpdateTaskitemNotice { get => UpdateTaskitemNoticeLocal.Value; set => UpdateTaskitemNoticeLocal.Value = value; }
+    private static readonly WorldLocal<UpdateTaskItem?> UpdateTaskitemNoticeLocal = new();
+    public static CreateNewTask? CreateNewTaskNotice { get => CreateNewTaskNoticeLocal.Value; set => CreateNewTaskNoticeLocal.Value = value; }
+    private static readonly WorldLocal<CreateNewTask?> CreateNewTaskNoticeLocal = new();
+    public static UpdateTaskProgress? UpdateTaskProgressNotice { get => UpdateTaskProgressNoticeLocal.Value; set => UpdateTaskProgressNoticeLocal.Value = value; }
+    private static readonly WorldLocal<UpdateTaskProgress?> UpdateTaskProgressNoticeLocal = new();
+    public static TaskTimeOut? TaskTimeOutNotice { get => TaskTimeOutNoticeLocal.Value; set => TaskTimeOutNoticeLocal.Value = value; }
+    private static readonly WorldLocal<TaskTimeOut?> TaskTimeOutNoticeLocal = new();
+    public static GetTaskCallBack? GetTaskCallBackNotice { get => GetTaskCallBackNoticeLocal.Value; set => GetTaskCallBackNoticeLocal.Value = value; }
+    private static readonly WorldLocal<GetTaskCallBack?> GetTaskCallBackNoticeLocal = new();
+    public static CloseWithdrawComponent? CloseWithdrawComponentNotice { get => CloseWithdrawComponentNoticeLocal.Value; set => CloseWithdrawComponentNoticeLocal.Value = value; }
+    private static readonly WorldLocal<CloseWithdrawComponent?> CloseWithdrawComponentNoticeLocal = new();
 
     private float _coin, _gem, _specMoney1, _specMoney2, _other1, _other2;
 

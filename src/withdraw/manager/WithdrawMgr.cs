@@ -16,8 +16,10 @@ public sealed class WithdrawMgr : Behaviour
 {
     static WithdrawMgr() => Singletons.Register(() => ResetInstance());
 
-    private static bool started;
-    private static WithdrawMgr? live;
+    private static bool started { get => startedLocal.Value; set => startedLocal.Value = value; }
+    private static readonly WorldLocal<bool> startedLocal = new();
+    private static WithdrawMgr? live { get => liveLocal.Value; set => liveLocal.Value = value; }
+    private static readonly WorldLocal<WithdrawMgr?> liveLocal = new();
 
     /// <summary>Time gathered since the last check.</summary>
     private float _timer;

@@ -38,7 +38,8 @@ public sealed class WithdrawPrefs
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
-    private static WithdrawPrefs? instance;
+    private static WithdrawPrefs? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<WithdrawPrefs?> instanceLocal = new();
 
     /// <summary>Free task ids, smallest on top. Rebuilt from the records at every start, never stored.</summary>
     public Stack<int> TaskStack_UnAccept = new();

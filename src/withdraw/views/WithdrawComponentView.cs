@@ -28,13 +28,16 @@ public sealed class WithdrawComponentView : FullView
     public NewLinkText? LinkText;
 
     /// <summary>Payment-method selection; the entries' marks and the unclaimed rows follow it.</summary>
-    public static SelectPayType? SelectPayTypeNotices;
+    public static SelectPayType? SelectPayTypeNotices { get => SelectPayTypeNoticesLocal.Value; set => SelectPayTypeNoticesLocal.Value = value; }
+    private static readonly WorldLocal<SelectPayType?> SelectPayTypeNoticesLocal = new();
 
     /// <summary>The selected method number.</summary>
-    public static int CurrentPayType;
+    public static int CurrentPayType { get => CurrentPayTypeLocal.Value; set => CurrentPayTypeLocal.Value = value; }
+    private static readonly WorldLocal<int> CurrentPayTypeLocal = new();
 
     /// <summary>A claim was made while the view was open.</summary>
-    public static bool haveGetTask;
+    public static bool haveGetTask { get => haveGetTaskLocal.Value; set => haveGetTaskLocal.Value = value; }
+    private static readonly WorldLocal<bool> haveGetTaskLocal = new();
 
     public readonly List<WithdrawTaskItem> itemTasks = new();
     public readonly List<WithdrawPayItem> payItems = new();

@@ -29,7 +29,8 @@ public sealed class WithdrawSubmitDialog : Dialog
     public int _payType;
 
     /// <summary>The claim re-check switch; the host game turns it off at start.</summary>
-    public static bool isPD = true;
+    public static bool isPD { get => isPDLocal.Value; set => isPDLocal.Value = value; }
+    private static readonly WorldLocal<bool> isPDLocal = new(() => true);
 
     public override string Path => "Prefabs/WithdrawSubmitView";
 

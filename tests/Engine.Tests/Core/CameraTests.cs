@@ -4,7 +4,6 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Core;
 
-[Collection("World")]
 public sealed class CameraTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Engine.Core;
 
 namespace Engine.Tests.Core;
 
-[Collection("World")]
 public sealed class LifeCycleTests
 {
     private sealed class Recorder : Behaviour
@@ -164,7 +163,6 @@ public sealed class LifeCycleTests
     }
 }
 
-[Collection("World")]
 public sealed class RotationTests
 {
     [Fact]

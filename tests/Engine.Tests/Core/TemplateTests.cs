@@ -19,7 +19,6 @@ public sealed class TemplateProbe : Behaviour
     protected override void Awake() => Awakened++;
 }
 
-[Collection("World")]
 public sealed class TemplateTests
 {
     private const string Json = """

@@ -5,7 +5,6 @@ using Engine.Time;
 
 namespace Engine.Tests.Core;
 
-[Collection("World")]
 public sealed class TimingTests
 {
     private sealed class Host : Behaviour { }

@@ -10,8 +10,9 @@ public sealed class WorldFixture : IDisposable
     public WorldFixture()
     {
         Clock = new ManualClockSource();
-        World = new World(new WorldOptions { Clock = Clock, Seed = 7, DataDirectory = Path.Combine(Path.GetTempPath(), "tw-test-" + Guid.NewGuid().ToString("N")) });
-        Runner = new HeadlessRunner(World, Clock);
+        var host = TestHost.Bare(Clock, seed: 7, dataDir: Path.Combine(Path.GetTempPath(), "tw-test-" + Guid.NewGuid().ToString("N")));
+        World = host.World;
+        Runner = host.Runner;
     }
 
     public ManualClockSource Clock { get; }

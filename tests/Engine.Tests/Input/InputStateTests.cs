@@ -6,7 +6,6 @@ using Engine.UI;
 
 namespace Engine.Tests.Input;
 
-[Collection("World")]
 public sealed class InputStateTests
 {
     [Fact]

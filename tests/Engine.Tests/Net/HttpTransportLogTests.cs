@@ -4,7 +4,6 @@ using Engine.Net;
 
 namespace Engine.Tests.Net;
 
-[Collection("World")]
 public sealed class HttpTransportLogTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Engine.Tests.Async;
 
 namespace Engine.Tests.Physics;
 
-[Collection("World")]
 public sealed class PhysicsEventTests
 {
     /// <summary>Records the trigger callbacks its object receives.</summary>

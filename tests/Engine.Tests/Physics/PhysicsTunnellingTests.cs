@@ -4,7 +4,6 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-[Collection("World")]
 public sealed class PhysicsTunnellingTests
 {
     [Theory]

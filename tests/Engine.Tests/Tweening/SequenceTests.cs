@@ -5,7 +5,6 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-[Collection("World")]
 public sealed class SequenceTests
 {
     /// <summary>Records what happened and when, in seconds of the fixture's clock.</summary>

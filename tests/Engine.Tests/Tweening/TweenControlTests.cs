@@ -8,7 +8,6 @@ using Engine.UI;
 
 namespace Engine.Tests.Tweening;
 
-[Collection("World")]
 public sealed class TweenControlTests
 {
     [Theory]

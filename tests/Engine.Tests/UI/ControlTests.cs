@@ -5,7 +5,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("World")]
 public sealed class ControlTests
 {
     private static Toggle MakeToggle(Transform parent, string name, Vector2 position, ToggleGroup? group, bool on)

@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("World")]
 public sealed class LayoutTests
 {
     private static RectTransform Child(Transform parent, string name, Vector2 size, float? preferredHeight = null, float? flexibleWidth = null)

@@ -6,7 +6,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("World")]
 public sealed class PointerEventTests
 {
     public PointerEventTests() => EventLog.All.Clear();

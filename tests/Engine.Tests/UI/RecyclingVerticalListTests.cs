@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("World")]
 public sealed class RecyclingVerticalListTests
 {
     private static readonly Vector2 Centre = new(270, 480);

@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("World")]
 public sealed class ScrollRectTests
 {
     /// <summary>A vertical scroll area: viewport centred in the parent, content anchored to its top.</summary>

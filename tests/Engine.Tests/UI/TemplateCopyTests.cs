@@ -4,7 +4,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("World")]
 public sealed class TemplateCopyTests
 {
     /// <summary>A detached view template: a button, a toggle group with two toggles and a recycling list.</summary>

@@ -4,7 +4,6 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>The renderer draws the draw list front to back; the hit test must pick what lands on top.</summary>
-[Collection("World")]
 public sealed class UIDrawListTests
 {
     private static readonly Vector2 Centre = new(270, 480);

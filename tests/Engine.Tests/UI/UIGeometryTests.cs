@@ -5,7 +5,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("World")]
 public sealed class UIGeometryTests
 {
     // Canvas 1080 x 1920 units on a 540 x 960 screen: one unit is half a pixel.

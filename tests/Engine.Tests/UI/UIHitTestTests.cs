@@ -6,7 +6,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("World")]
 public sealed class UIHitTestTests
 {
     private static readonly Vector2 Centre = new(270, 480);

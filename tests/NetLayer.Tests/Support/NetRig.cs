@@ -26,8 +26,9 @@ public sealed class NetRig : IDisposable
         PlayerPrefs.Store = new SettingsStore(Path.Combine(m_dir, "prefs.json"));
 
         Clock = new ManualClockSource(DateTime.UtcNow);
-        World = new World(new WorldOptions { Clock = Clock, DataDirectory = m_dir });
-        Runner = new HeadlessRunner(World, Clock, frameSeconds);
+        var host = TestHost.Bare(Clock, dataDir: m_dir, frameSeconds: frameSeconds);
+        World = host.World;
+        Runner = host.Runner;
         if (installFace) AppFace.Self.AssembleAppFace(Face);
 
         Log.MinimumLevel = LogLevel.Debug;

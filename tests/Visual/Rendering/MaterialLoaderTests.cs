@@ -4,7 +4,6 @@ using Engine.Resources;
 
 namespace Visual.Tests.Rendering;
 
-[Collection("RenderWorld")]
 public sealed class MaterialLoaderTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tw-materials-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Engine.Time;
 
 namespace Visual.Tests.Rendering;
 
-[Collection("RenderWorld")]
 public class ParticleBurstTests
 {
     [Fact]

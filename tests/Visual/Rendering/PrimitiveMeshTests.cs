@@ -4,7 +4,6 @@ using Engine.Rendering;
 
 namespace Visual.Tests.Rendering;
 
-[Collection("RenderWorld")]
 public class PrimitiveMeshTests
 {
     public static TheoryData<MeshPrimitive, Vector3, Vector3> Shapes => new()

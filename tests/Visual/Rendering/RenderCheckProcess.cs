@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace Visual.Tests.Rendering;
 
@@ -18,21 +19,16 @@ public static class RenderCheckProcess
     public static string? WhyNoWindow()
     {
         if (!File.Exists(Dll)) return $"the render check is not built ({Dll})";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        bool xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run")));
-        return xvfb ? null : "no display and no xvfb-run (install xvfb)";
+        return VirtualDisplay.Available ? null : "no display and no Xvfb (install xvfb)";
     }
 
     public static string Run(string args, int timeoutSeconds = 120)
     {
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var psi = display
-            ? new ProcessStartInfo("dotnet", $"\"{Dll}\" {args}")
-            : new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" dotnet \"{Dll}\" {args}");
+        var psi = new ProcessStartInfo("dotnet", $"\"{Dll}\" {args}");
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.WorkingDirectory = GameProcess.RepoRoot;
-        using var p = Process.Start(psi)!;
+        using var p = VirtualDisplay.StartWindowed(psi);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))

@@ -28,12 +28,16 @@ internal sealed class SpriteStep : IContentStep
         .. SceneSprites.All(),
     ];
 
+    // Sprites are drawn from code alone, the same bytes every time: a process that builds more than
+    // once (the content tests build many folders) draws each sprite once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> s_drawn = new(StringComparer.Ordinal);
+
     public string Run(StepContext context)
     {
         var sprites = Catalog();
         var images = new byte[sprites.Count][];
         // Each sprite is independent; order of drawing does not change the bytes.
-        Parallel.For(0, sprites.Count, i => images[i] = Render(sprites[i]));
+        Parallel.For(0, sprites.Count, i => images[i] = s_drawn.GetOrAdd($"{sprites[i].Folder}/{sprites[i].Name}", _ => Render(sprites[i])));
         for (int i = 0; i < sprites.Count; i++)
         {
             var sprite = sprites[i];

@@ -9,11 +9,15 @@ internal sealed class AudioStep : IContentStep
 
     public static IReadOnlyList<SoundDef> Catalog() => [.. SoundEffects.All(), MusicTrack.Define()];
 
+    // Sounds are synthesised from code alone, the same bytes every time: a process that builds more
+    // than once (the content tests build many folders) renders each sound once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> s_rendered = new(StringComparer.Ordinal);
+
     public string Run(StepContext context)
     {
         var sounds = Catalog();
         var files = new byte[sounds.Count][];
-        Parallel.For(0, sounds.Count, i => files[i] = WavWriter.Write(sounds[i].Render(sounds[i].SampleRate), sounds[i].SampleRate));
+        Parallel.For(0, sounds.Count, i => files[i] = s_rendered.GetOrAdd(sounds[i].Name, _ => WavWriter.Write(sounds[i].Render(sounds[i].SampleRate), sounds[i].SampleRate)));
         for (int i = 0; i < sounds.Count; i++)
             context.Add($"{OutputFolder}/{sounds[i].Name}.wav", files[i], $"sound '{sounds[i].Name}'");
         return Plural.Of(sounds.Count, "sound");

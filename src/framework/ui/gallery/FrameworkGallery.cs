@@ -13,7 +13,8 @@ public static class FrameworkGallery
 {
     public const string SceneName = "FrameworkGallery";
 
-    private static bool _messagesAdded;
+    private static bool _messagesAdded { get => _messagesAddedLocal.Value; set => _messagesAddedLocal.Value = value; }
+    private static readonly WorldLocal<bool> _messagesAddedLocal = new();
 
     /// <summary>Registers the scene "FrameworkGallery" in the current world.</summary>
     public static void Register() => World.Current.Scenes.Register(SceneName, Build);

@@ -18,7 +18,8 @@ public sealed class AppFaceMgr : Common.IAppFace, NetLayer.IAppFace
 
     private const string Channel = "AppFace";
 
-    private static AppFaceMgr? instance;
+    private static AppFaceMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<AppFaceMgr?> instanceLocal = new();
 
     private SystemLanguage lang = SystemLanguage.English;
     private bool isInitLang;
@@ -41,7 +42,8 @@ public sealed class AppFaceMgr : Common.IAppFace, NetLayer.IAppFace
     /// The app controller's rewarded video (answer handler taking (watched, code), tab); the app
     /// controller installs it when it starts. Until then the host bridge is asked directly.
     /// </summary>
-    public static Action<Action<bool, int>, string>? RewardedVideo { get; set; }
+    public static Action<Action<bool, int>, string>? RewardedVideo { get => s_rewardedVideo.Value; set => s_rewardedVideo.Value = value; }
+    private static readonly WorldLocal<Action<Action<bool, int>, string>?> s_rewardedVideo = new();
 
     /// <summary>Installs the adapter as the app face of the framework and of the network library.</summary>
     public static void Assemble()

@@ -17,13 +17,20 @@ public static class GameToPlatform
 
     private const string Channel = "Platform";
 
-    private static int m_versionCode = 0;
-    private static string m_country = "";
-    private static int m_from = -100;
-    private static string m_campaign = "";
-    private static string m_devicesInfo = "";
-    private static string m_utm = "";
-    private static IHostObject? appObject;
+    private static int m_versionCode { get => m_versionCodeLocal.Value; set => m_versionCodeLocal.Value = value; }
+    private static readonly WorldLocal<int> m_versionCodeLocal = new(() => 0);
+    private static string m_country { get => m_countryLocal.Value; set => m_countryLocal.Value = value; }
+    private static readonly WorldLocal<string> m_countryLocal = new(() => "");
+    private static int m_from { get => m_fromLocal.Value; set => m_fromLocal.Value = value; }
+    private static readonly WorldLocal<int> m_fromLocal = new(() => -100);
+    private static string m_campaign { get => m_campaignLocal.Value; set => m_campaignLocal.Value = value; }
+    private static readonly WorldLocal<string> m_campaignLocal = new(() => "");
+    private static string m_devicesInfo { get => m_devicesInfoLocal.Value; set => m_devicesInfoLocal.Value = value; }
+    private static readonly WorldLocal<string> m_devicesInfoLocal = new(() => "");
+    private static string m_utm { get => m_utmLocal.Value; set => m_utmLocal.Value = value; }
+    private static readonly WorldLocal<string> m_utmLocal = new(() => "");
+    private static IHostObject? appObject { get => appObjectLocal.Value; set => appObjectLocal.Value = value; }
+    private static readonly WorldLocal<IHostObject?> appObjectLocal = new();
 
     /// <summary>The host object, looked up on first use and kept; null (logged) while there is none.</summary>
     public static IHostObject? AppObject => appObject ??= FindHost();

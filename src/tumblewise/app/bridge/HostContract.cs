@@ -1,4 +1,5 @@
 using Engine.Config;
+using Engine.Core;
 
 namespace Tumblewise.Platform;
 
@@ -61,6 +62,7 @@ public static class HostContract
         M("OpenUrlOnWebViewBridge", null, typeof(string)),
     };
 
+    [ProcessWide("a fixed table of the host contract, only read")]
     private static readonly Dictionary<string, HostMethod> ByName = Methods.ToDictionary(m => m.Name, StringComparer.Ordinal);
 
     public static HostMethod? Find(string name) => ByName.GetValueOrDefault(name);

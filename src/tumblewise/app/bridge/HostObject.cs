@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Core;
 
 namespace Tumblewise.Platform;
 
@@ -10,6 +11,7 @@ namespace Tumblewise.Platform;
 /// </summary>
 public abstract class HostObject : IHostObject
 {
+    [ProcessWide("a concurrent reflection cache keyed by type: the same answer in every world")]
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Methods = new();
     private static readonly Type[] ArgumentTypes = { typeof(int), typeof(bool), typeof(string) };
 

@@ -12,7 +12,8 @@ public static class HostRegistry
 {
     static HostRegistry() => Singletons.Register(() => Clear());
 
-    private static readonly ConcurrentDictionary<string, Func<IHostObject?>> Classes = new(StringComparer.Ordinal);
+    private static ConcurrentDictionary<string, Func<IHostObject?>> Classes => ClassesLocal.Value;
+    private static readonly WorldLocal<ConcurrentDictionary<string, Func<IHostObject?>>> ClassesLocal = new(() => new ConcurrentDictionary<string, Func<IHostObject?>>(StringComparer.Ordinal));
 
     /// <summary>Registers (or replaces) the class <paramref name="className"/>, whose "getInstance" answers <paramref name="getInstance"/>.</summary>
     public static void Register(string className, Func<IHostObject?> getInstance)

@@ -22,7 +22,8 @@ public sealed class PlatformToGame : Behaviour
     public const int NoticeBuyChannel = 105;
     public const int NoticeOpenAds = 106;
 
-    public static PlatformToGame? Instance { get; private set; }
+    public static PlatformToGame? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+    private static readonly WorldLocal<PlatformToGame?> s_instance = new();
 
     /// <summary>The pending requests: answer code → the callback that takes the payload.</summary>
     [NonCloned] public Dictionary<int, Action<string>> callback = new();

@@ -12,7 +12,8 @@ public static class UrlLauncher
     static UrlLauncher() => Singletons.Register(() => Opener = null);
 
     /// <summary>Opens an address and tells whether it did; set by the platform at start-up.</summary>
-    public static Func<string, bool>? Opener { get; set; }
+    public static Func<string, bool>? Opener { get => s_opener.Value; set => s_opener.Value = value; }
+    private static readonly WorldLocal<Func<string, bool>?> s_opener = new();
 
     public static bool Open(string url)
     {

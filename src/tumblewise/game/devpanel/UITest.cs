@@ -157,6 +157,7 @@ public sealed class UITest : BaseView
     }
 
     /// <summary>Each language by its own name, as a language menu shows it.</summary>
+    [ProcessWide("a fixed table of language names, only read")]
     private static readonly Dictionary<SystemLanguage, string> OwnNames = new()
     {
         [SystemLanguage.English] = "English",

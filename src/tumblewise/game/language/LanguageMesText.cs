@@ -8,7 +8,8 @@ public sealed class LanguageMesText : Behaviour
     static LanguageMesText() => Singletons.Register(() => textObjList.Clear());
 
     /// <summary>Live components; entries of destroyed objects stay until the next <see cref="ResetAll"/>.</summary>
-    public static readonly List<LanguageMesText> textObjList = new();
+    public static List<LanguageMesText> textObjList => textObjListLocal.Value;
+    private static readonly WorldLocal<List<LanguageMesText>> textObjListLocal = new(() => new List<LanguageMesText>());
 
     /// <summary>A message key.</summary>
     public string key = "";

@@ -12,7 +12,8 @@ public sealed class LanguageMgr
 {
     static LanguageMgr() => Singletons.Register(() => ResetInstance());
 
-    private static LanguageMgr? instance;
+    private static LanguageMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<LanguageMgr?> instanceLocal = new();
 
     public static LanguageMgr Instance => instance ??= new LanguageMgr();
 

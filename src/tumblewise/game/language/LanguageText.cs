@@ -8,7 +8,8 @@ public sealed class LanguageText : Behaviour
     static LanguageText() => Singletons.Register(() => textObjList.Clear());
 
     /// <summary>Live components; entries of destroyed objects stay until the next <see cref="ResetAll"/>.</summary>
-    public static readonly List<LanguageText> textObjList = new();
+    public static List<LanguageText> textObjList => textObjListLocal.Value;
+    private static readonly WorldLocal<List<LanguageText>> textObjListLocal = new(() => new List<LanguageText>());
 
     /// <summary>A <see cref="Tables.LanguageCfg"/> id.</summary>
     public int key;

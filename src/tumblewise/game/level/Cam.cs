@@ -5,7 +5,8 @@ namespace Tumblewise;
 /// <summary>Marks the level's camera; the first live one is the instance.</summary>
 public sealed class Cam : Behaviour
 {
-    public static Cam? instance;
+    public static Cam? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<Cam?> instanceLocal = new();
 
     protected override void Awake()
     {

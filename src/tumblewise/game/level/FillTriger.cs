@@ -33,7 +33,8 @@ public sealed class FillTriger : Behaviour
     /// <summary>The bottle has held twice its target (the one-time push is given).</summary>
     public bool isFull1;
 
-    public static FillTriger? instance;
+    public static FillTriger? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<FillTriger?> instanceLocal = new();
 
     /// <summary>A flash shown for 0.1 s when a ball enters.</summary>
     public GameObject? whiteShadingObject;

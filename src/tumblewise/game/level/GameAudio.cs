@@ -1,4 +1,5 @@
 using Common.GameCore;
+using Engine.Core;
 
 namespace Tumblewise;
 
@@ -6,11 +7,12 @@ namespace Tumblewise;
 public static class GameAudio
 {
     /// <summary>Told of every play request (the table id), whether or not a clip could play.</summary>
-    public static event Action<int>? Played;
+    public static event Action<int>? Played { add => PlayedLocal.Value += value; remove => PlayedLocal.Value -= value; }
+    private static readonly WorldLocal<Action<int>?> PlayedLocal = new();
 
     public static void PlayClip(int id)
     {
-        Played?.Invoke(id);
+        PlayedLocal.Value?.Invoke(id);
         AudioMgr.Instance?.PlayClipById(id);
     }
 }

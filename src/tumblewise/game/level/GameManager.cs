@@ -33,7 +33,8 @@ public sealed class GameManager : Behaviour
     /// <summary>Balls created so far and not destroyed, those in the bottle included.</summary>
     public int count;
 
-    public static GameManager? instance;
+    public static GameManager? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<GameManager?> instanceLocal = new();
 
     /// <summary>A maze placed in the scene by hand; used instead of a loaded one when set.</summary>
     public GameObject? isTestObj;
@@ -65,10 +66,12 @@ public sealed class GameManager : Behaviour
     public bool isWin;
 
     /// <summary>Cash the level-win dialog granted for this level.</summary>
-    public static float winReward;
+    public static float winReward { get => winRewardLocal.Value; set => winRewardLocal.Value = value; }
+    private static readonly WorldLocal<float> winRewardLocal = new();
 
     /// <summary>Cash the chest dialog granted.</summary>
-    public static float chestReward;
+    public static float chestReward { get => chestRewardLocal.Value; set => chestRewardLocal.Value = value; }
+    private static readonly WorldLocal<float> chestRewardLocal = new();
 
     public int PlayCreateBallAudioCount;
     public Routine? PlayCreateBallAudioCor;

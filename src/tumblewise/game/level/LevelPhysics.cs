@@ -10,7 +10,8 @@ namespace Tumblewise;
 /// </summary>
 public sealed class LevelPhysics : Behaviour
 {
-    public static LevelPhysics? instance;
+    public static LevelPhysics? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<LevelPhysics?> instanceLocal = new();
 
     /// <summary>Gravity in the maze and outside it, in world units per second squared.</summary>
     public Vector3 gravity = new(0f, -9.81f, 0f);

@@ -14,7 +14,8 @@ public sealed class SoundManager : Behaviour
     /// <summary>A clip does not start again sooner than this (real seconds): a stream of balls stays a patter, not a roar.</summary>
     public const float RepeatGap = 0.04f;
 
-    public static SoundManager? instance;
+    public static SoundManager? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<SoundManager?> instanceLocal = new();
 
     public AudioClip? levelComplete;
     public AudioClip? levelFail;

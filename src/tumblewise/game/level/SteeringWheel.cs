@@ -18,7 +18,8 @@ public sealed class SteeringWheel : Behaviour, IPointerDownHandler, IInitializeP
     public float MaxSteerAngle = 200f;
     public float ReleaseSpeed = 300f;
     public float OutPut;
-    public static SteeringWheel? instance;
+    public static SteeringWheel? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<SteeringWheel?> instanceLocal = new();
 
     protected override void Awake()
     {

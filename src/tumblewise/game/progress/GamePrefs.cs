@@ -15,9 +15,8 @@ namespace Tumblewise;
 /// </summary>
 public sealed class GamePrefs
 {
-    static GamePrefs() => Singletons.Register(() => instance = null);
-
-    private static GamePrefs? instance;
+    private static GamePrefs? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<GamePrefs?> instanceLocal = new();
 
     public static GamePrefs Instance => instance ??= new GamePrefs();
 
@@ -34,7 +33,8 @@ public sealed class GamePrefs
     /// Today's date as the daily records key it ("yyyy-MM-dd", universal time). The game clock
     /// installs the network-corrected date; until then the world's clock answers.
     /// </summary>
-    public static Func<string> TodayText { get; set; } = DefaultToday;
+    public static Func<string> TodayText { get => s_todayText.Value; set => s_todayText.Value = value; }
+    private static readonly WorldLocal<Func<string>> s_todayText = new(() => DefaultToday);
 
     private static string DefaultToday() =>
         Engine.Time.Time.UtcNow.ToString("yyyy'-'MM'-'dd", CultureInfo.InvariantCulture);

@@ -8,9 +8,8 @@ namespace Module;
 /// <summary>Records of the rank panel kept as plain entries of the settings store.</summary>
 public sealed class PlainPrefsMgr
 {
-    static PlainPrefsMgr() => Singletons.Register(() => instance = null);
-
-    private static PlainPrefsMgr? instance;
+    private static PlainPrefsMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<PlainPrefsMgr?> instanceLocal = new();
 
     public const string AllCentKey = "All_Cent_Have_Got";
 

@@ -1,4 +1,5 @@
 using Common.GameCore;
+using Engine.Core;
 using Tumblewise.Tables;
 
 namespace Tumblewise;
@@ -6,7 +7,8 @@ namespace Tumblewise;
 /// <summary>The player's data as the rank panel and its list read it.</summary>
 public sealed class UserDataModule
 {
-    private static UserDataModule? instance;
+    private static UserDataModule? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<UserDataModule?> instanceLocal = new();
 
     /// <summary>The cash-stage unit (system value 8), read once when first needed; 0 until then.</summary>
     public long cashStageValue;

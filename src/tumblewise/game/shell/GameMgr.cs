@@ -27,7 +27,8 @@ public sealed class GameMgr : Behaviour
     /// <summary>The goods id of the lucky puzzle, whose prize is cash.</summary>
     private const int CashPuzzleId = 2001;
 
-    public static GameMgr? instance;
+    public static GameMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<GameMgr?> instanceLocal = new();
 
     /// <summary>Full-screen advert answers (counted over the install) that are also sent as attribution events.</summary>
     public List<int> playFullAf = new() { 1, 3, 5, 7, 10, 15, 20, 30, 50, 100 };

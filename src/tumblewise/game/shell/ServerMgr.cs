@@ -20,7 +20,8 @@ public sealed class ServerMgr
     private const int AbCentreId = 845;
     private static readonly int[] s_abTestIds = { 657, 638 };
 
-    private static ServerMgr? instance;
+    private static ServerMgr? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<ServerMgr?> instanceLocal = new();
 
     public NetworkTimeWebApi timeWebApi = null!;
     public ABTestCenterWebApi abWebApi = null!;

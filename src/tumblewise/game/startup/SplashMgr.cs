@@ -18,7 +18,8 @@ public sealed class SplashMgr : Behaviour
     /// A seed to use instead of the clock's milliseconds, so that a run started with a chosen seed
     /// plays the same again; null (the default) seeds from the clock.
     /// </summary>
-    public static int? FixedSeed { get; set; }
+    public static int? FixedSeed { get => s_fixedSeed.Value; set => s_fixedSeed.Value = value; }
+    private static readonly WorldLocal<int?> s_fixedSeed = new();
 
     protected override void Start()
     {

@@ -23,16 +23,18 @@ public static class StartupFailure
     public const string MessagesResource = "Common/StartupMessages";
 
     /// <summary>What stopped the start-up this run, or null.</summary>
-    public static string? Problem { get; private set; }
+    public static string? Problem { get => s_problem.Value; private set => s_problem.Value = value; }
+    private static readonly WorldLocal<string?> s_problem = new();
 
     /// <summary>Told once, with the one-line problem.</summary>
-    public static event Action<string>? Reported;
+    public static event Action<string>? Reported { add => ReportedLocal.Value += value; remove => ReportedLocal.Value -= value; }
+    private static readonly WorldLocal<Action<string>?> ReportedLocal = new();
 
     /// <summary>Forgets the problem and the listeners (a new run in tests).</summary>
     public static void Reset()
     {
         Problem = null;
-        Reported = null;
+        ReportedLocal.Value = null;
     }
 
     public static void Report(string problem)
@@ -42,7 +44,7 @@ public static class StartupFailure
         Problem = problem;
         Log.Error(Channel, "the game cannot start: " + problem);
         Show(problem);
-        Reported?.Invoke(problem);
+        ReportedLocal.Value?.Invoke(problem);
     }
 
     private static void Show(string problem)

@@ -43,7 +43,8 @@ public sealed class UILoading : BaseView
     public bool bProgress;
 
     /// <summary>The host reported a paid install during this process (kept for the rest of it).</summary>
-    public static bool bGetBuyChannel;
+    public static bool bGetBuyChannel { get => bGetBuyChannelLocal.Value; set => bGetBuyChannelLocal.Value = value; }
+    private static readonly WorldLocal<bool> bGetBuyChannelLocal = new();
 
     public bool bGetOpenAds;
     public bool bGetTime;

@@ -14,7 +14,8 @@ public abstract class BaseABTest<T> where T : BaseABTest<T>, new()
 
     internal const string Channel = "ABTest";
 
-    private static T? instance;
+    private static T? instance { get => instanceLocal.Value; set => instanceLocal.Value = value; }
+    private static readonly WorldLocal<T?> instanceLocal = new();
 
     /// <summary>The JSON text last fetched from the AB-test centre.</summary>
     protected string m_json = "";

@@ -61,7 +61,8 @@ public sealed class WinPanel : BaseView, IRecyclingItemSource
 
     // Timed steps of this showing; a close stops them so they cannot reach a later showing.
     private readonly List<Routine> _timers = new();
-    private static long s_cashStageUnit;
+    private static long s_cashStageUnit { get => s_cashStageUnitLocal.Value; set => s_cashStageUnitLocal.Value = value; }
+    private static readonly WorldLocal<long> s_cashStageUnitLocal = new();
 
     public override string Path => "UI/WinPanel";
     public override EViewType ViewType => EViewType.Middle;

@@ -19,7 +19,8 @@ public sealed class PlayerNameTestCfg : AbstractConfig
 
     public override int Key => id;
 
-    private static string[]? s_names;
+    private static string[]? s_names { get => s_namesLocal.Value; set => s_namesLocal.Value = value; }
+    private static readonly WorldLocal<string[]?> s_namesLocal = new();
 
     /// <summary>The names in table order, read once; a short table is logged and padded with "Player".</summary>
     public static string[] names

@@ -198,7 +198,8 @@ public sealed class UIWinLevel : Dialog
         if ((atlas.GetSprite("pay_method" + no) ?? atlas.GetSprite("method_" + no)) is { } sprite) img.Sprite = sprite;
     }
 
-    private static bool s_noCardAtlas;
+    private static bool s_noCardAtlas { get => s_noCardAtlasLocal.Value; set => s_noCardAtlasLocal.Value = value; }
+    private static readonly WorldLocal<bool> s_noCardAtlasLocal = new();
 
     private void RefreshChestBar()
     {

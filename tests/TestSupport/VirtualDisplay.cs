@@ -1,0 +1,95 @@
+using System.Diagnostics;
+
+namespace TestSupport;
+
+/// <summary>
+/// An X server of its own for one windowed process, for machines without a display. The server picks
+/// a free display number itself and reports it (-displayfd), so any number of these start at once
+/// without racing for a number the way `xvfb-run -a` does; it ends with the process it serves.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+    private int _disposed;
+
+    private VirtualDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>The display name, ":N".</summary>
+    public string Name { get; }
+
+    /// <summary>True when windows can be shown here: a display is set, or Xvfb is installed.</summary>
+    public static bool Available => HasDisplay || OnPath("Xvfb");
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>
+    /// Starts a server with one screen of <paramref name="screen"/> (WxHxDepth) and waits until it
+    /// takes connections; <paramref name="serverOptions"/> go to the server as they are (for
+    /// example "-extension", "GLX" for a display without OpenGL).
+    /// </summary>
+    public static VirtualDisplay Start(string screen = "1280x1024x24", params string[] serverOptions)
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in serverOptions) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        var errors = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            try { server.Kill(); } catch (InvalidOperationException) { }
+            server.WaitForExit(5000);
+            throw new InvalidOperationException($"Xvfb reported no display: {(errors.IsCompleted ? errors.Result : "")}");
+        }
+        return new VirtualDisplay(server, ":" + line.Result.Trim());
+    }
+
+    /// <summary>
+    /// Starts <paramref name="psi"/> in a window: on the display in the environment, or else on a
+    /// server of its own that ends when the process does.
+    /// </summary>
+    public static Process StartWindowed(ProcessStartInfo psi)
+    {
+        ArgumentNullException.ThrowIfNull(psi);
+        if (HasDisplay) return Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} did not start");
+        var display = Start();
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        try
+        {
+            var p = Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} did not start");
+            // A handle of its own, so the caller disposing its Process object does not keep the server alive.
+            Process watch;
+            try { watch = Process.GetProcessById(p.Id); }
+            catch (ArgumentException) { display.Dispose(); return p; } // already gone
+            watch.EnableRaisingEvents = true;
+            watch.Exited += (_, _) => { display.Dispose(); watch.Dispose(); };
+            if (watch.HasExited) display.Dispose();
+            return p;
+        }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
+    }
+
+    private static bool OnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, exe)));
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
+        try
+        {
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}
