@@ -20,6 +20,7 @@ internal sealed class DashboardEndpoint
     private const string Policy = "default-src 'none'; script-src 'self'; style-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
 
     // The page's files, by the name they are asked for: a fixed list, never a path from the request.
+    [ProcessWide("a fixed table of the page's files, only read")]
     private static readonly Dictionary<string, (string Resource, string ContentType)> s_assets = new(StringComparer.Ordinal)
     {
         ["chart.umd.min.js"] = ("dashboard/vendor/chart.umd.min.js", "text/javascript; charset=utf-8"),

@@ -22,9 +22,8 @@ public sealed class FailCue : Behaviour
     public const float ShakeSeconds = 0.35f;
 
     /// <summary>Times a cue was shown in this process (the bot's summary reports it).</summary>
-    public static int TimesShown { get; private set; }
-
-    static FailCue() => Singletons.Register(() => TimesShown = 0);
+    public static int TimesShown { get => s_timesShown.Value; private set => s_timesShown.Value = value; }
+    private static readonly WorldLocal<int> s_timesShown = new();
 
     /// <summary>The child that shakes (the words); none shakes nothing.</summary>
     public Transform? shake;

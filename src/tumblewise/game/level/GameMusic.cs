@@ -19,9 +19,8 @@ public sealed class GameMusic : Behaviour
     public const float DuckedShare = 0.3f;
 
     /// <summary>Times the music was started in this process (the bot's summary reports it).</summary>
-    public static int Starts { get; private set; }
-
-    static GameMusic() => Singletons.Register(() => Starts = 0);
+    public static int Starts { get => s_starts.Value; private set => s_starts.Value = value; }
+    private static readonly WorldLocal<int> s_starts = new();
 
     protected override void Start()
     {
