@@ -45,8 +45,8 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         "MessageCfg/startup_error_title", "MessageCfg/startup_error_des", "MessageCfg/startup_error_detail",
         // The desktop host's full-screen advert and the end of a rewarded video.
         "MessageCfg/ad_reward_earned", "MessageCfg/ad_advertisement", "MessageCfg/ad_headline", "MessageCfg/ad_sub", "MessageCfg/ad_play_now",
-        // The first level's turn hint is 3D text over the maze, not a label.
-        "MessageCfg/hint_turn",
+        // The first level's turn hint and a lost level's cue are 3D text over the maze, not labels.
+        "MessageCfg/hint_turn", "MessageCfg/fail_cue",
         // Rows no screen uses.
         "MessageCfg/btn_next", "MessageCfg/level_complete",
     ];
