@@ -74,7 +74,7 @@ public sealed class CommandLine
                                   (default: in-window adverts; watched when headless or autoplaying)
           --country XX            install country (default: the OS locale's region)
           --lang CODE             device language: en, zh-Hans, zh-Hant, de, fr, es, pt, ja, ru, th or any other code
-          --dev                   developer keys in any build: F12 developer panel, F11 log viewer
+          --dev                   developer keys in any build: F12 developer panel, F10 log viewer, A/D level back/on
           --soak N                play N levels headless with the bot, killing and restarting the
                                   game every 25 levels; one JSON line per 25 levels and a summary
           --help                  this text

@@ -15,6 +15,9 @@ public sealed class RaylibInputBackend : IInputBackend
         [(MouseButton.Left, PointerButton.Left), (MouseButton.Right, PointerButton.Right), (MouseButton.Middle, PointerButton.Middle)];
 
     private readonly RaylibWindowHost _host;
+    private readonly List<WindowPointerEvent> _events = new();
+    private bool _held;
+    private PointerButton _heldButton = PointerButton.Left;
 
     internal RaylibInputBackend(RaylibWindowHost host) => _host = host;
 
@@ -44,31 +47,20 @@ public sealed class RaylibInputBackend : IInputBackend
         var area = _host.GameArea;
         bool inside = pos.X >= 0 && pos.Y >= 0 && pos.X < area.Width && pos.Y < area.Height && RL.IsCursorOnScreen();
 
-        // The first held button decides which button pointer 0 stands for.
-        PointerButton button = PointerButton.Left;
-        bool down = false, pressed = false, released = false;
-        foreach (var (rl, b) in Buttons)
+        if (X11ButtonEvents.Active) ApplyEvents(frame);
+        // The states after the poll have the last word: they also cover a release the event queue
+        // never saw (a grab taken by the window manager).
+        var (button, down) = HeldButton();
+        if (down != _held || (down && button != _heldButton))
         {
-            bool d = RL.IsMouseButtonDown(rl), p = RL.IsMouseButtonPressed(rl), r = RL.IsMouseButtonReleased(rl);
-            if (!(d || p || r)) continue;
-            button = b;
-            down = d; pressed = p; released = r;
-            break;
+            if (_held && (!down || button != _heldButton)) frame.Pointers.Add(new PointerSample(0, pos, false, _heldButton));
+            if (down) frame.Pointers.Add(new PointerSample(0, pos, true, button));
+            _held = down;
+            _heldButton = button;
         }
-
-        if (pressed && !down)
+        else if (down || inside)
         {
-            // Pressed and let go between two frames: still a click.
-            frame.Pointers.Add(new PointerSample(0, pos, true, button));
-            frame.Pointers.Add(new PointerSample(0, pos, false, button));
-        }
-        else if (down || released)
-        {
-            frame.Pointers.Add(new PointerSample(0, pos, down, button));
-        }
-        else if (inside)
-        {
-            frame.Pointers.Add(new PointerSample(0, pos, false, button));
+            frame.Pointers.Add(new PointerSample(0, pos, down, _heldButton));
         }
 
         var wheel = RL.GetMouseWheelMoveV();
@@ -79,13 +71,70 @@ public sealed class RaylibInputBackend : IInputBackend
         }
     }
 
+    /// <summary>The window's button and move events since the last frame, as pointer samples in their order.</summary>
+    private void ApplyEvents(InputFrame frame)
+    {
+        _events.Clear();
+        X11ButtonEvents.Drain(_events);
+        foreach (var e in _events)
+        {
+            var at = _host.WindowToGame(e.Position);
+            switch (e.Kind)
+            {
+                case WindowPointerEventKind.Press when !_held && ToButton(e.Button) is { } b:
+                    _held = true;
+                    _heldButton = b;
+                    frame.Pointers.Add(new PointerSample(0, at, true, b));
+                    break;
+                case WindowPointerEventKind.Release when _held && ToButton(e.Button) == _heldButton:
+                    _held = false;
+                    frame.Pointers.Add(new PointerSample(0, at, false, _heldButton));
+                    break;
+                case WindowPointerEventKind.Move when _held:
+                    frame.Pointers.Add(new PointerSample(0, at, true, _heldButton));
+                    break;
+            }
+        }
+    }
+
+    private static PointerButton? ToButton(int x11Button) => x11Button switch
+    {
+        1 => PointerButton.Left,
+        2 => PointerButton.Middle,
+        3 => PointerButton.Right,
+        _ => null,
+    };
+
+    /// <summary>The first held button (it decides which button pointer 0 stands for), by the per-frame states.</summary>
+    private (PointerButton Button, bool Down) HeldButton()
+    {
+        if (_held && RL.IsMouseButtonDown(ToRaylib(_heldButton))) return (_heldButton, true);
+        foreach (var (rl, b) in Buttons)
+            if (RL.IsMouseButtonDown(rl)) return (b, true);
+        return (_heldButton, false);
+    }
+
+    private static MouseButton ToRaylib(PointerButton b)
+    {
+        foreach (var (rl, pb) in Buttons)
+            if (pb == b) return rl;
+        return MouseButton.Left;
+    }
+
     private static void PollKeys(InputFrame frame)
     {
         foreach (var (key, rl) in RaylibKeyMap.Pairs)
         {
             if (RL.IsKeyDown(rl)) frame.KeysHeld.Add(key);
-            if (RL.IsKeyPressed(rl)) frame.KeysPressed.Add(key);
             if (RL.IsKeyReleased(rl)) frame.KeysReleased.Add(key);
+        }
+        // The library's queue keeps every press in order, also one let go before the frame ends
+        // (its per-frame states would miss it).
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+        {
+            if (!RaylibKeyMap.ToKey.TryGetValue((KeyboardKey)k, out var key)) continue;
+            frame.KeysPressed.Add(key);
+            if (!frame.KeysHeld.Contains(key) && !frame.KeysReleased.Contains(key)) frame.KeysReleased.Add(key);
         }
     }
 }

@@ -77,6 +77,8 @@ public sealed class RaylibWindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
         RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
+        bool events = X11ButtonEvents.Install();
+        Log.Info("Input", events ? "mouse buttons from the window system's event queue" : "mouse buttons from per-frame states");
         UpdateLayout();
         _clock.Start();
         Log.Info("Render", $"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, framebuffer {FramebufferSize.Width}x{FramebufferSize.Height}, game area {GameArea.Width}x{GameArea.Height}");

@@ -145,7 +145,7 @@ public sealed class DevPanelTests
     }
 
     [Fact]
-    public void F12_and_F11_open_the_panels_only_where_the_run_allows_them()
+    public void F12_and_F10_open_the_panels_only_where_the_run_allows_them()
     {
         using var g = new GameWorld();
         g.StartLevel(1);
@@ -153,7 +153,7 @@ public sealed class DevPanelTests
         Assert.Equal(DevPanels.DevelopmentBuild, keys is not null);
         Assert.NotNull(keys);
 
-        g.Input.PressKey(Key.F11);
+        g.Input.PressKey(DevPanels.LogViewerKey);
         g.Frames(3);
         Assert.NotEqual(EViewState.Open, UIMgr.GetState<UILogView>());
 
@@ -165,7 +165,7 @@ public sealed class DevPanelTests
         Assert.Equal(EViewState.Close, UIMgr.GetState<UITest>());
 
         keys.logKey = true;
-        g.Input.PressKey(Key.F11);
+        g.Input.PressKey(DevPanels.LogViewerKey);
         g.Frames(3);
         Assert.Equal(EViewState.Open, UIMgr.GetState<UILogView>());
     }

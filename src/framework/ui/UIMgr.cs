@@ -358,6 +358,7 @@ public sealed class UIMgr : Behaviour
     public void CloseView(IView view)
     {
         m_CurrentViewDict[view.ViewType].Remove(view);
+        Log.Info("UI", $"closed {view.GetType().Name}");
         CloseHandler?.Invoke(view);
     }
 

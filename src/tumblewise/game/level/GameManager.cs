@@ -196,9 +196,6 @@ public sealed class GameManager : Behaviour
             GameMgr.instance?.LoadGameAsync();
         }
 
-        if (Input.GetKeyDown(Key.A)) JumpLevel(-1);
-        else if (Input.GetKeyDown(Key.D)) JumpLevel(1);
-
         if (Input.GetMouseButtonDown(0) && Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
 
         uIGame?.SetHeadCount(count);
@@ -210,7 +207,8 @@ public sealed class GameManager : Behaviour
         return last?.root is { } root && root.GameObject.ActiveInHierarchy;
     }
 
-    private static void JumpLevel(int by)
+    /// <summary>Moves the stored level by <paramref name="by"/> and loads it (a developer key).</summary>
+    internal static void JumpLevel(int by)
     {
         var prefs = GamePrefs.Instance;
         prefs.LastGameLevel = "";
