@@ -39,6 +39,9 @@ public sealed class CommandLine
 
     public int Width { get; private set; } = 540;
 
+    /// <summary>--fullscreen: the window starts borderless over its whole monitor.</summary>
+    public bool Fullscreen { get; private set; }
+
     /// <summary>Highest level --level accepts.</summary>
     public const int MaxLevel = 100000;
 
@@ -62,7 +65,8 @@ public sealed class CommandLine
           --screenshot-frame N    frame for --screenshot (default 120)
           --screenshot-seconds S  take --screenshot after S seconds of wall time instead (for timed animations)
           --screenshot-on-log T   take --screenshot at the first frame after a log line containing T
-          --size WxH              window size in pixels (default 540x960)
+          --size WxH              window size in pixels (default 540x960, or the size the window had last time)
+          --fullscreen            start borderless over the whole monitor (F11 or Alt+Enter toggles it)
           --level N               start at stored level N
           --autoplay              let the bot play
           --verify-levels A-B     play mazes A to B headless with the bot and report
@@ -138,6 +142,7 @@ public sealed class CommandLine
                     }
                 case "--level": c.Level = NextInt(1, MaxLevel); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
                 case "--verify-levels": c.VerifyLevels = Next(); break;
                 case "--backend":
                     {

@@ -29,6 +29,8 @@ public sealed class RaylibInputBackend : IInputBackend
         if (!_host.IsOpen) return;
         PollPointer(frame);
         PollKeys(frame);
+        // F11 and Alt+Enter belong to the window: fullscreen on and off, and nothing else.
+        if (TakeFullscreenKeys(frame)) _host.RequestFullscreenToggle();
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
         {
             if (c < 0x20 || c == 0x7F || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
@@ -38,6 +40,28 @@ public sealed class RaylibInputBackend : IInputBackend
         bool shift = frame.KeysHeld.Contains(Key.LeftShift) || frame.KeysHeld.Contains(Key.RightShift);
         if ((ctrl && frame.KeysPressed.Contains(Key.V)) || (shift && frame.KeysPressed.Contains(Key.Insert)))
             frame.AppendPaste(RL.GetClipboardText_());
+    }
+
+    /// <summary>
+    /// Whether F11 or Alt+Enter was pressed (taken out of the frame). Alt counts when held, let go
+    /// this frame, or pressed before Enter in this frame's queue: a quick chord arrives in one poll.
+    /// </summary>
+    internal static bool TakeFullscreenKeys(InputFrame frame)
+    {
+        static bool IsAlt(Key k) => k is Key.LeftAlt or Key.RightAlt;
+        bool alt = frame.KeysHeld.Any(IsAlt) || frame.KeysReleased.Any(IsAlt);
+        bool toggle = false;
+        for (int i = 0; i < frame.KeysPressed.Count; i++)
+        {
+            var k = frame.KeysPressed[i];
+            if (IsAlt(k)) alt = true;
+            if (k is Key.F11 || (alt && k is Key.Enter or Key.KeypadEnter))
+            {
+                toggle = true;
+                frame.KeysPressed.RemoveAt(i--);
+            }
+        }
+        return toggle;
     }
 
     private void PollPointer(InputFrame frame)
