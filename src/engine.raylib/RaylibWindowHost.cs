@@ -66,6 +66,9 @@ public sealed class RaylibWindowHost : IDisposable
         if (Options.Msaa && !OffscreenMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // The library would stop the loop inside its poll while minimised; the game pauses itself
+        // instead, so the pause is logged and the app's background handling runs.
+        flags |= ConfigFlags.AlwaysRunWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         var saved = Options.PlacementFile is { } file ? WindowPlacement.Load(file) : null;
@@ -158,6 +161,8 @@ public sealed class RaylibWindowHost : IDisposable
         _hadFocus |= focused;
         bool minimised = RL.IsWindowMinimized();
         if (minimised) _hadFocus = true;
+        // Nothing is seen while minimised: a few frames a second are enough.
+        if (minimised != _pause.InBackground) RL.SetTargetFPS(minimised ? 10 : Math.Max(0, Options.TargetFps));
         _pause.Report(focused || !_hadFocus, minimised);
     }
 

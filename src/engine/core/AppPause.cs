@@ -38,9 +38,11 @@ public sealed class AppPause : WorldSystem
             World.Time.Paused = Paused;
             try { World.GetSystem<AudioUpdateSystem>()?.Audio.Backend.SetMuted(Paused); }
             catch (Exception e) { Log.Exception("App", e, "muting the sound"); }
+            // The game time in both lines shows that nothing moved in between.
+            string at = World.Time.GameTime.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
             Log.Info("App", Paused
-                ? $"paused: the window {(inBackground ? "was minimised" : "lost the focus")}"
-                : "resumed: the window has the focus again");
+                ? $"paused: the window {(inBackground ? "was minimised" : "lost the focus")} at game time {at} s"
+                : $"resumed: the window has the focus again at game time {at} s");
             Raise(PausedChanged, Paused);
         }
         if (InBackground != wasBackground)
