@@ -29,6 +29,7 @@ public sealed class RaylibInputBackend : IInputBackend
         if (!_host.IsOpen) return;
         PollPointer(frame);
         PollKeys(frame);
+        PollGamepad(frame);
         // F11 and Alt+Enter belong to the window: fullscreen on and off, and nothing else.
         if (TakeFullscreenKeys(frame)) _host.RequestFullscreenToggle();
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
@@ -143,6 +144,31 @@ public sealed class RaylibInputBackend : IInputBackend
         foreach (var (rl, pb) in Buttons)
             if (pb == b) return rl;
         return MouseButton.Left;
+    }
+
+    private static readonly (Raylib_cs.GamepadButton Raylib, Engine.Input.GamepadButton Button)[] PadButtons =
+    [
+        (Raylib_cs.GamepadButton.RightFaceDown, Engine.Input.GamepadButton.A), (Raylib_cs.GamepadButton.RightFaceRight, Engine.Input.GamepadButton.B),
+        (Raylib_cs.GamepadButton.RightFaceLeft, Engine.Input.GamepadButton.X), (Raylib_cs.GamepadButton.RightFaceUp, Engine.Input.GamepadButton.Y),
+        (Raylib_cs.GamepadButton.LeftTrigger1, Engine.Input.GamepadButton.LeftShoulder), (Raylib_cs.GamepadButton.RightTrigger1, Engine.Input.GamepadButton.RightShoulder),
+        (Raylib_cs.GamepadButton.LeftFaceUp, Engine.Input.GamepadButton.DpadUp), (Raylib_cs.GamepadButton.LeftFaceDown, Engine.Input.GamepadButton.DpadDown),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, Engine.Input.GamepadButton.DpadLeft), (Raylib_cs.GamepadButton.LeftFaceRight, Engine.Input.GamepadButton.DpadRight),
+        (Raylib_cs.GamepadButton.MiddleRight, Engine.Input.GamepadButton.Start), (Raylib_cs.GamepadButton.MiddleLeft, Engine.Input.GamepadButton.Back),
+    ];
+
+    /// <summary>The first gamepad through the library's gamepad API (its standard mapping).</summary>
+    private static void PollGamepad(InputFrame frame)
+    {
+        if (!RL.IsGamepadAvailable(0)) return;
+        foreach (var (rl, b) in PadButtons)
+        {
+            if (RL.IsGamepadButtonDown(0, rl)) frame.PadHeld.Add(b);
+            if (RL.IsGamepadButtonPressed(0, rl)) frame.PadPressed.Add(b);
+        }
+        frame.PadLeftStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        // The library reports a trigger from -1 (let go) to 1.
+        frame.PadLeftTrigger = (RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f;
+        frame.PadRightTrigger = (RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f;
     }
 
     private static void PollKeys(InputFrame frame)

@@ -405,9 +405,15 @@ public sealed class UIMgr : Behaviour
 
     // ---- every frame --------------------------------------------------------------------------
 
+    private readonly DialogFocus _focus = new();
+
+    /// <summary>The button of the open dialog that Enter (or a gamepad's A) presses, or null.</summary>
+    public UIButton? FocusedButton => _focus.Focused;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        _focus.Update(GetLast(EViewType.Dialog));
+        if (Input.BackKeyDown)
         {
             foreach (var type in BackOrder)
             {

@@ -201,7 +201,7 @@ public sealed class GameManager : Behaviour
         uIGame?.SetHeadCount(count);
     }
 
-    private static bool IsShowing(EViewType type)
+    internal static bool IsShowing(EViewType type)
     {
         var last = UIMgr.InstanceOrNull?.GetLast(type);
         return last?.root is { } root && root.GameObject.ActiveInHierarchy;
