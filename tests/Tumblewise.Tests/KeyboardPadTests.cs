@@ -58,6 +58,7 @@ public sealed class KeyboardPadTests
         g.Seconds(0.5f);
         Assert.InRange(touch.eulerAngle.Z, expected - 4f, expected + 4f);
         Assert.Equal(expected != 0f, g.Logs.Contains("maze turned"));
+        if (expected != 0f) Assert.True(g.Logs.Contains(expected < 0 ? "degrees clockwise" : "degrees anticlockwise"));
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public static class GameProcess
         return text;
     }
 
-    private static bool OnPath(string exe) =>
+    internal static bool OnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, exe)));
 
     public static (int ExitCode, string Stdout, string Stderr) Run(string args, bool useWindow = true, int timeoutSeconds = 120)

@@ -85,8 +85,9 @@ public sealed class PanelCollider : Behaviour, IPointerDownHandler, IInitializeP
         else if (_keyTurning)
         {
             _keyTurning = false;
+            float swept = 0.8f * (WheelAngle - _keyTurnFrom);
             Engine.Diagnostics.Log.Info("Control", string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"maze turned {-0.8f * (WheelAngle - _keyTurnFrom):0.#} degrees by keys or gamepad"));
+                $"maze turned {MathF.Abs(swept):0.#} degrees {(swept >= 0 ? "clockwise" : "anticlockwise")} by keys or gamepad"));
         }
     }
 
