@@ -15,7 +15,7 @@ namespace Common.GameCore;
 /// </summary>
 internal sealed class DialogFocus
 {
-    private const float RingWidth = 8f, RingGap = 10f;
+    private const float RingWidth = 10f, RingGap = 12f;
     private static readonly Color RingColor = Color.FromBytes(255, 214, 74);
 
     private IView? _dialog;
