@@ -342,6 +342,7 @@ public sealed class RaylibWindowHost : IDisposable
         if (Options.PlacementFile is { } file)
             (IsFullscreen ? _restore with { Fullscreen = true } : Placement()).Save(file);
         IsOpen = false;
+        X11ButtonEvents.Uninstall();
         Engine.Input.Clipboard.Writer = null;
         RL.CloseWindow();
     }

@@ -56,6 +56,14 @@ internal static unsafe class X11ButtonEvents
         return true;
     }
 
+    /// <summary>The window closes, and its display connection with the hooks on it: a window opened later hooks its own.</summary>
+    public static void Uninstall()
+    {
+        lock (Gate) Pending.Clear();
+        Active = false;
+        _display = 0;
+    }
+
     /// <summary>Moves the events recorded since the last call into <paramref name="into"/>.</summary>
     public static void Drain(List<WindowPointerEvent> into)
     {

@@ -11,7 +11,8 @@ namespace Common.GameCore;
 /// dialog's buttons (Shift+Tab, Up, Left go back), Enter, Space or the gamepad's A press the
 /// focused one as a click would. The dialog's main button (its largest) has the focus first, so
 /// Enter alone answers a dialog. The focus is drawn as a frame round the button once the player
-/// moves it, and hidden again when the mouse is used.
+/// moves it, and hidden again when the mouse is used. While one of its text fields is being typed
+/// into, the keys are the field's.
 /// </summary>
 internal sealed class DialogFocus
 {
@@ -40,6 +41,12 @@ internal sealed class DialogFocus
             _focused = MainButton(Buttons(root));
         }
         if (Input.GetMouseButtonDown(0)) _visible = false;
+        // Keys typed into one of the dialog's text fields are the field's (a space, the arrows).
+        if (root.GameObject.GetComponentsInChildren<InputField>().Any(f => f.IsFocused))
+        {
+            ShowRing();
+            return;
+        }
 
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         bool tab = Input.GetKeyDown(Key.Tab);
