@@ -10,7 +10,8 @@ namespace Tumblewise.Desktop;
 
 /// <summary>
 /// "game": the in-game screen of level 7 with a balance, the withdrawal switch on and the task
-/// bubble open; "fly": the same screen with a swarm of cash flying into the cash item every 3 s.
+/// bubble open; "fly": the same screen with a swarm of cash flying into the cash item every 3 s;
+/// "paused": the screen the game shows over a paused level.
 /// </summary>
 public sealed class InGameGalleries : IGallerySet
 {
@@ -18,6 +19,7 @@ public sealed class InGameGalleries : IGallerySet
     [
         new("game", () => new ViewGalleryApp(Seed, _ => UIMgr.GetView<UIGame>().WClick())),
         new("fly", () => new ViewGalleryApp(Seed, _ => Swarms())),
+        new("paused", () => new ViewGalleryApp(Seed, _ => UIMgr.GetView<UIPaused>().Open())),
     ];
 
     private static void Seed(World world, CommandLine options)
