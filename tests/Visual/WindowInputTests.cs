@@ -27,6 +27,29 @@ public sealed class WindowInputTests
     }
 
     [ClickFact]
+    public void Two_clicks_that_arrive_together_are_two_clicks()
+    {
+        // The sound switch of the settings dialog, which stays where it is when clicked.
+        var (output, _) = WindowScript.Run($$"""
+            start_game
+            wait_log "main scene entered"
+            xdotool mousemove --window $id {{SettingsButton}}
+            xdotool mousedown 1 mouseup 1
+            wait_events '"UISetting"'
+            xdotool mousemove --window $id 395 318
+            # One click once the dialog has popped in and the switch takes clicks.
+            for i in $(seq 1 100); do [ "$(count Panel-Sounds "$D/events.jsonl")" -ge 1 ] && break; xdotool mousedown 1 mouseup 1; sleep 0.3; done
+            base=$(count Panel-Sounds "$D/events.jsonl")
+            for i in $(seq 1 5); do
+              xdotool mousedown 1 mouseup 1 mousedown 1 mouseup 1
+              wait_events "Panel-Sounds" $((base + i * 2))
+            done
+            echo "switch clicks from 5 double taps $(( $(count Panel-Sounds "$D/events.jsonl") - base ))"
+            """);
+        Assert.Contains("switch clicks from 5 double taps 10", output);
+    }
+
+    [ClickFact]
     public void F11_and_Alt_Enter_fill_the_screen_and_give_the_window_back_and_a_resized_window_comes_back_at_its_size()
     {
         var (output, _) = WindowScript.Run("""
