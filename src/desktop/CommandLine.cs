@@ -45,6 +45,9 @@ public sealed class CommandLine
 
     public int Width { get; private set; } = 540;
 
+    /// <summary>--fullscreen: the window starts borderless over its whole monitor.</summary>
+    public bool Fullscreen { get; private set; }
+
     /// <summary>Highest level --level accepts.</summary>
     public const int MaxLevel = 100000;
 
@@ -70,7 +73,8 @@ public sealed class CommandLine
           --screenshot-on-log T   take --screenshot at the first frame after a log line containing T
           --screenshot-on-view V  take --screenshot once view V (a class name such as WinPanel) has finished opening
           --audio-capture FILE    write what the game plays to FILE as WAV (works without a sound device)
-          --size WxH              window size in pixels (default 540x960)
+          --size WxH              window size in pixels (default 540x960, or the size the window had last time)
+          --fullscreen            start borderless over the whole monitor (F11 or Alt+Enter toggles it)
           --level N               start at stored level N
           --autoplay              let the bot play
           --verify-levels A-B     play mazes A to B headless with the bot and report
@@ -82,7 +86,7 @@ public sealed class CommandLine
                                   (default: in-window adverts; watched when headless or autoplaying)
           --country XX            install country (default: the OS locale's region)
           --lang CODE             device language: en, zh-Hans, zh-Hant, de, fr, es, pt, ja, ru, th or any other code
-          --dev                   developer keys in any build: F12 developer panel, F11 log viewer
+          --dev                   developer keys in any build: F12 developer panel, F10 log viewer, A/D level back/on
           --soak N                play N levels headless with the bot, killing and restarting the
                                   game every 25 levels; one JSON line per 25 levels and a summary
           --crash-at-frame N      stop with an unexpected error at frame N (tries the crash report)
@@ -155,6 +159,7 @@ public sealed class CommandLine
                     }
                 case "--level": c.Level = NextInt(1, MaxLevel); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
                 case "--verify-levels": c.VerifyLevels = Next(); break;
                 case "--backend":
                     {

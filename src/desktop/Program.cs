@@ -148,7 +148,15 @@ public static class Program
         ManualClockSource? manualClock = null;
         if (!options.Headless)
         {
-            window = new RaylibWindowHost(new RaylibWindowOptions { Width = options.Width, Height = options.Height });
+            window = new RaylibWindowHost(new RaylibWindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                // The window comes back where the player left it; --size still decides the size.
+                PlacementFile = Path.Combine(dataDir, WindowPlacement.FileName),
+                KeepSavedSize = !options.Arguments.Contains("--size"),
+            });
             audio = new RaylibAudioBackend();
             window.Audio = audio;
         }

@@ -142,6 +142,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (IsAvailable) Release(v);
     }
 
+    /// <summary>The device's master volume: 0 while muted, full otherwise.</summary>
+    public void SetMuted(bool muted)
+    {
+        if (IsAvailable) RL.SetMasterVolume(muted ? 0f : 1f);
+    }
+
     /// <summary>Feeds streams and restarts looping sounds that reached their end.</summary>
     public void Update()
     {

@@ -8,6 +8,8 @@ internal static class RaylibKeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] Pairs = Build();
 
+    public static readonly Dictionary<KeyboardKey, Key> ToKey = Pairs.ToDictionary(p => p.Raylib, p => p.Key);
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>

@@ -67,9 +67,15 @@ public sealed class RaylibWindowHost : IDisposable
         if (Options.Msaa && !OffscreenMsaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // The library would stop the loop inside its poll while minimised; the game pauses itself
+        // instead, so the pause is logged and the app's background handling runs.
+        flags |= ConfigFlags.AlwaysRunWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(90, Options.Width), Math.Max(160, Options.Height), Options.Title);
+        var saved = Options.PlacementFile is { } file ? WindowPlacement.Load(file) : null;
+        int width = saved is not null && Options.KeepSavedSize ? saved.Width : Options.Width;
+        int height = saved is not null && Options.KeepSavedSize ? saved.Height : Options.Height;
+        RL.InitWindow(Math.Max(90, width), Math.Max(160, height), Options.Title);
         if (!RL.IsWindowReady())
             throw new WindowOpenException("the window could not be opened: this display has no OpenGL 3.3 (install a GL driver, for example libgl1-mesa-dri)");
         IsOpen = true;
@@ -78,9 +84,87 @@ public sealed class RaylibWindowHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
         RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
+        // A place saved on a monitor that is gone (or a smaller desktop) opens centred instead.
+        if (saved is not null && saved.IsOnAny(Monitors())) RL.SetWindowPosition(saved.X, saved.Y);
+        _restore = Placement() with { Fullscreen = false };
+        if (Options.Fullscreen || saved?.Fullscreen == true) SetFullscreen(true);
+        bool events = X11ButtonEvents.Install();
+        Log.Info("Input", events ? "mouse buttons from the window system's event queue" : "mouse buttons from per-frame states");
         UpdateLayout();
         _clock.Start();
         Log.Info("Render", $"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, framebuffer {FramebufferSize.Width}x{FramebufferSize.Height}, game area {GameArea.Width}x{GameArea.Height}");
+    }
+
+    /// <summary>The window covers its monitor without a border (F11, Alt+Enter, --fullscreen).</summary>
+    public bool IsFullscreen { get; private set; }
+
+    private WindowPlacement _restore = new(0, 0, 540, 960, false);
+    private bool _toggleFullscreen;
+    private bool _hadFocus;
+    private AppPause? _pause;
+
+    /// <summary>Switches fullscreen at the end of the frame (input asks for it in the middle of one).</summary>
+    public void RequestFullscreenToggle() => _toggleFullscreen = true;
+
+    /// <summary>
+    /// Borderless over the whole monitor the window is on, or back to the windowed size and place
+    /// it had before.
+    /// </summary>
+    public void SetFullscreen(bool on)
+    {
+        if (!IsOpen || on == IsFullscreen) return;
+        if (on)
+        {
+            _restore = Placement() with { Fullscreen = false };
+            int m = Math.Max(0, RL.GetCurrentMonitor());
+            var at = RL.GetMonitorPosition(m);
+            int w = RL.GetMonitorWidth(m), h = RL.GetMonitorHeight(m);
+            RL.SetWindowState(ConfigFlags.UndecoratedWindow);
+            RL.SetWindowPosition((int)at.X, (int)at.Y);
+            RL.SetWindowSize(w, h);
+            Log.Info("Render", $"fullscreen {w}x{h} on monitor {m}");
+        }
+        else
+        {
+            RL.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            RL.SetWindowSize(_restore.Width, _restore.Height);
+            RL.SetWindowPosition(_restore.X, _restore.Y);
+            Log.Info("Render", $"windowed {_restore.Width}x{_restore.Height}");
+        }
+        IsFullscreen = on;
+    }
+
+    /// <summary>Where the window is now, in screen units.</summary>
+    private WindowPlacement Placement()
+    {
+        var at = RL.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), IsFullscreen);
+    }
+
+    private static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        for (int i = 0, n = RL.GetMonitorCount(); i < n; i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+    }
+
+    /// <summary>
+    /// Tells the world whether the window is in front: minimised is the app in the background,
+    /// another window with the keyboard is unfocused. A window that never had the focus (a
+    /// display without a window manager) counts as in front.
+    /// </summary>
+    private void ReportFocus(World world)
+    {
+        _pause ??= AppPause.Of(world) ?? world.AddSystem(new AppPause());
+        bool focused = RL.IsWindowFocused();
+        _hadFocus |= focused;
+        bool minimised = RL.IsWindowMinimized();
+        if (minimised) _hadFocus = true;
+        // Nothing is seen while minimised: a few frames a second are enough.
+        if (minimised != _pause.InBackground) RL.SetTargetFPS(minimised ? 10 : Math.Max(0, Options.TargetFps));
+        _pause.Report(focused || !_hadFocus, minimised);
     }
 
     /// <summary>Recomputes the game area from the window's current size and tells <see cref="Screen"/>.</summary>
@@ -123,9 +207,15 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>One frame: layout, the world's frame (its renderer draws and presents), or a blank frame without a renderer.</summary>
     public void RunFrame(World world)
     {
+        ReportFocus(world);
         UpdateLayout();
         world.Frame();
         Audio?.Update();
+        if (_toggleFullscreen)
+        {
+            _toggleFullscreen = false;
+            SetFullscreen(!IsFullscreen);
+        }
         if (world.GetSystem<RaylibRenderer>() is null)
         {
             RL.BeginDrawing();
@@ -267,7 +357,10 @@ public sealed class RaylibWindowHost : IDisposable
     public void Dispose()
     {
         if (!IsOpen) return;
+        if (Options.PlacementFile is { } file)
+            (IsFullscreen ? _restore with { Fullscreen = true } : Placement()).Save(file);
         IsOpen = false;
+        X11ButtonEvents.Uninstall();
         Engine.Input.Clipboard.Writer = null;
         RL.CloseWindow();
     }

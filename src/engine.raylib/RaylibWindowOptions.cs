@@ -9,6 +9,15 @@ public sealed class RaylibWindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>Starts borderless over the whole monitor.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Where the window's size, place and fullscreen state are kept between runs; null keeps nothing.</summary>
+    public string? PlacementFile { get; init; }
+
+    /// <summary>A saved size wins over <see cref="Width"/> and <see cref="Height"/> (false when the player asked for a size).</summary>
+    public bool KeepSavedSize { get; init; } = true;
+
     public bool Resizable { get; init; } = true;
     public bool HighDpi { get; init; } = true;
 

@@ -144,7 +144,7 @@ public sealed class DevPanelTests
     }
 
     [Fact]
-    public void F12_and_F11_open_the_panels_only_where_the_run_allows_them()
+    public void F12_and_F10_open_the_panels_only_where_the_run_allows_them()
     {
         using var g = new GameWorld();
         g.StartLevel(1);
@@ -152,7 +152,7 @@ public sealed class DevPanelTests
         Assert.Equal(DevPanels.DevelopmentBuild, keys is not null);
         Assert.NotNull(keys);
 
-        g.Input.PressKey(Key.F11);
+        g.Input.PressKey(DevPanels.LogViewerKey);
         g.Frames(3);
         Assert.NotEqual(EViewState.Open, UIMgr.GetState<UILogView>());
 
@@ -164,7 +164,7 @@ public sealed class DevPanelTests
         Assert.Equal(EViewState.Close, UIMgr.GetState<UITest>());
 
         keys.logKey = true;
-        g.Input.PressKey(Key.F11);
+        g.Input.PressKey(DevPanels.LogViewerKey);
         g.Frames(3);
         Assert.Equal(EViewState.Open, UIMgr.GetState<UILogView>());
     }

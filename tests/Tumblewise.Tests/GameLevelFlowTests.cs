@@ -249,19 +249,23 @@ public sealed class GameLevelFlowTests
     }
 
     [Theory]
-    [InlineData(Key.D, 6)]
-    [InlineData(Key.A, 4)]
-    public void Developer_keys_step_the_level_and_reload(Key key, int expected)
+    [InlineData(Key.D, true, 6)]
+    [InlineData(Key.A, true, 4)]
+    [InlineData(Key.D, false, 5)]
+    [InlineData(Key.A, false, 5)]
+    public void Developer_keys_step_the_level_and_reload_only_where_the_run_has_them(Key key, bool devKeys, int expected)
     {
         using var g = new GameWorld();
         GamePrefs.Instance.LastGameLevel = "Level3";
         g.StartLevelWith(DropMaze(1, 1), level: 5);
+        // A release run without --dev has no developer keys object at all.
+        if (devKeys) Assert.NotNull(DevPanels.Attach(devOption: true));
         var level = g.Level;
         g.Input.PressKey(key);
         g.Frames(2);
         Assert.Equal(expected, GamePrefs.Instance.CurLevel);
-        Assert.Equal("", GamePrefs.Instance.LastGameLevel);
-        Assert.NotSame(level, GameManager.instance);
+        Assert.Equal(devKeys ? "" : "Level3", GamePrefs.Instance.LastGameLevel);
+        Assert.Equal(devKeys, !ReferenceEquals(level, GameManager.instance));
     }
 
     [Fact]

@@ -12,6 +12,7 @@ namespace Tumblewise.Desktop;
 /// "game": the in-game screen of level 7 with a balance, the withdrawal switch on and the task
 /// bubble open; "fly": the same screen with a swarm of cash flying into the cash item every 3 s;
 /// "fail": the level lost at once, its fail cue over the maze until the level reloads.
+/// "paused": the screen the game shows over a paused level.
 /// </summary>
 public sealed class InGameGalleries : IGallerySet
 {
@@ -20,6 +21,7 @@ public sealed class InGameGalleries : IGallerySet
         new("game", () => new ViewGalleryApp(Seed, _ => UIMgr.GetView<UIGame>().WClick())),
         new("fly", () => new ViewGalleryApp(Seed, _ => Swarms())),
         new("fail", () => new ViewGalleryApp(Seed, _ => GameManager.instance?.LevelFailed())),
+        new("paused", () => new ViewGalleryApp(Seed, _ => UIMgr.GetView<UIPaused>().Open())),
     ];
 
     private static void Seed(World world, CommandLine options)

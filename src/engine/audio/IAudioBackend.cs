@@ -28,4 +28,7 @@ public interface IAudioBackend
 
     /// <summary>The player is gone; free what the backend keeps for it.</summary>
     void ReleasePlayer(int player);
+
+    /// <summary>Silences everything the backend plays (the app is paused) without changing any player's state.</summary>
+    void SetMuted(bool muted) { }
 }

@@ -17,8 +17,18 @@ public static class Input
     public static bool AnyKey => Sys?.AnyKey ?? false;
     public static bool AnyKeyDown => Sys?.AnyKeyDown ?? false;
 
-    /// <summary>Whether the back key (Escape) went down this frame.</summary>
-    public static bool BackKeyDown => GetKeyDown(Key.Escape);
+    /// <summary>Whether the back key (Escape, or a gamepad's B) went down this frame.</summary>
+    public static bool BackKeyDown => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.B);
+
+    public static bool GetGamepadButton(GamepadButton button) => Sys?.GetPadButton(button) ?? false;
+    public static bool GetGamepadButtonDown(GamepadButton button) => Sys?.GetPadButtonDown(button) ?? false;
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1 (+X right, +Y down).</summary>
+    public static Vector2 GamepadLeftStick => Sys?.PadLeftStick ?? Vector2.Zero;
+
+    /// <summary>The first gamepad's triggers, 0 to 1.</summary>
+    public static float GamepadLeftTrigger => Sys?.PadLeftTrigger ?? 0f;
+    public static float GamepadRightTrigger => Sys?.PadRightTrigger ?? 0f;
 
     /// <summary>Characters typed this frame.</summary>
     public static string InputString => Sys?.TypedText ?? "";

@@ -24,6 +24,19 @@ public sealed class InputFrame
     /// <summary>Printable characters typed during the frame, in order.</summary>
     public StringBuilder Text { get; } = new();
 
+    /// <summary>Gamepad buttons held at the end of the frame (the first gamepad).</summary>
+    public HashSet<GamepadButton> PadHeld { get; } = new();
+
+    /// <summary>Gamepad buttons that went down during the frame.</summary>
+    public List<GamepadButton> PadPressed { get; } = new();
+
+    /// <summary>The gamepad's left stick, each axis -1 to 1, +X right and +Y down.</summary>
+    public Vector2 PadLeftStick { get; set; }
+
+    /// <summary>The gamepad's triggers, 0 (let go) to 1 (pulled all the way).</summary>
+    public float PadLeftTrigger { get; set; }
+    public float PadRightTrigger { get; set; }
+
     /// <summary>Wheel movement in notches; positive Y is away from the user (scroll up).</summary>
     public Vector2 Scroll { get; set; }
 
@@ -51,6 +64,10 @@ public sealed class InputFrame
         KeysPressed.Clear();
         KeysReleased.Clear();
         Text.Clear();
+        PadHeld.Clear();
+        PadPressed.Clear();
+        PadLeftStick = Vector2.Zero;
+        PadLeftTrigger = PadRightTrigger = 0f;
         Scroll = Vector2.Zero;
         ScrollPosition = Vector2.Zero;
     }

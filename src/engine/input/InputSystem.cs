@@ -17,6 +17,8 @@ public sealed class InputSystem : WorldSystem
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
+    private readonly HashSet<GamepadButton> _padHeld = new();
+    private readonly HashSet<GamepadButton> _padDown = new();
     private readonly Dictionary<int, Track> _tracks = new();
     private readonly HashSet<int> _extraFingers = new();
     private readonly HashSet<int> _sittingOut = new();
@@ -60,6 +62,12 @@ public sealed class InputSystem : WorldSystem
     public bool AnyKey => _held.Count > 0 || _down.Count > 0;
     public bool AnyKeyDown => _down.Count > 0;
 
+    public bool GetPadButton(GamepadButton button) => _padHeld.Contains(button) || _padDown.Contains(button);
+    public bool GetPadButtonDown(GamepadButton button) => _padDown.Contains(button);
+    public Vector2 PadLeftStick { get; private set; }
+    public float PadLeftTrigger { get; private set; }
+    public float PadRightTrigger { get; private set; }
+
     public bool GetMouseButton(int button) => _tracks.Values.Any(t => !t.Ignored && t.Pressed && (int)t.Button == button);
     public bool GetMouseButtonDown(int button) => _tracks.Values.Any(t => !t.Ignored && t.Began && (int)t.Button == button);
     public bool GetMouseButtonUp(int button) => _tracks.Values.Any(t => !t.Ignored && t.Ended && (int)t.Button == button);
@@ -79,6 +87,13 @@ public sealed class InputSystem : WorldSystem
         foreach (var k in _frame.KeysReleased) _up.Add(k);
         _held.Clear();
         foreach (var k in _frame.KeysHeld) _held.Add(k);
+        _padDown.Clear();
+        foreach (var b in _frame.PadPressed) _padDown.Add(b);
+        _padHeld.Clear();
+        foreach (var b in _frame.PadHeld) _padHeld.Add(b);
+        PadLeftStick = _frame.PadLeftStick;
+        PadLeftTrigger = Math.Clamp(_frame.PadLeftTrigger, 0f, 1f);
+        PadRightTrigger = Math.Clamp(_frame.PadRightTrigger, 0f, 1f);
         TypedText = _frame.Text.ToString();
         ScrollDelta = _frame.Scroll;
 

@@ -14,6 +14,10 @@ public sealed class ManualInputBackend : IInputBackend
     private readonly HashSet<Key> _held = new();
     private readonly List<Key> _releaseNext = new();
     private readonly HashSet<int> _sampled = new();
+    private readonly HashSet<GamepadButton> _padHeld = new();
+    private readonly List<GamepadButton> _padReleaseNext = new();
+    private Vector2 _stick;
+    private float _leftTrigger, _rightTrigger;
 
     /// <summary>Actions waiting for the next frame.</summary>
     public int PendingCount => _queue.Count;
@@ -69,6 +73,27 @@ public sealed class ManualInputBackend : IInputBackend
         _releaseNext.Add(key);
     });
 
+    /// <summary>Holds a gamepad button until <see cref="GamepadButtonUp"/>.</summary>
+    public void GamepadButtonDown(GamepadButton button) => _queue.Add(frame =>
+    {
+        if (_padHeld.Add(button)) frame.PadPressed.Add(button);
+    });
+
+    public void GamepadButtonUp(GamepadButton button) => _queue.Add(_ => _padHeld.Remove(button));
+
+    /// <summary>A gamepad button down in the next frame, up in the frame after.</summary>
+    public void PressGamepadButton(GamepadButton button) => _queue.Add(frame =>
+    {
+        if (_padHeld.Add(button)) frame.PadPressed.Add(button);
+        _padReleaseNext.Add(button);
+    });
+
+    /// <summary>Where the left stick stays from the next frame on (each axis -1 to 1).</summary>
+    public void SetGamepadStick(Vector2 stick) => _queue.Add(_ => _stick = stick);
+
+    /// <summary>How far the triggers stay pulled from the next frame on (0 to 1).</summary>
+    public void SetGamepadTriggers(float left, float right) => _queue.Add(_ => (_leftTrigger, _rightTrigger) = (left, right));
+
     public void TypeText(string text) => _queue.Add(frame => frame.Text.Append(text));
 
     /// <summary>Turns the wheel by <paramref name="notches"/> (positive: away from the user) at a screen position.</summary>
@@ -83,6 +108,8 @@ public sealed class ManualInputBackend : IInputBackend
         foreach (var key in _releaseNext)
             if (_held.Remove(key)) frame.KeysReleased.Add(key);
         _releaseNext.Clear();
+        foreach (var b in _padReleaseNext) _padHeld.Remove(b);
+        _padReleaseNext.Clear();
 
         _sampled.Clear();
         var actions = _queue.ToArray();
@@ -92,6 +119,10 @@ public sealed class ManualInputBackend : IInputBackend
         foreach (var (id, p) in _pointers)
             if (!_sampled.Contains(id)) frame.Pointers.Add(new PointerSample(id, p.Position, p.Pressed, p.Button));
         foreach (var k in _held) frame.KeysHeld.Add(k);
+        foreach (var b in _padHeld) frame.PadHeld.Add(b);
+        frame.PadLeftStick = _stick;
+        frame.PadLeftTrigger = _leftTrigger;
+        frame.PadRightTrigger = _rightTrigger;
     }
 
     private void Sample(InputFrame frame, int id)

@@ -30,6 +30,12 @@ public sealed class WorldTime
         set => _timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>
+    /// The game stands still (the app is not in front): scaled time does not advance, whatever
+    /// <see cref="TimeScale"/> says; unscaled time goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     private float _fixedDeltaTime = 1f / 60f;
     public float FixedDeltaTime
     {
@@ -50,7 +56,7 @@ public sealed class WorldTime
         _lastReal = now;
         if (FrameCount == 0) raw = 0f;
         UnscaledDeltaTime = Math.Min(raw, MaximumDeltaTime);
-        DeltaTime = UnscaledDeltaTime * _timeScale;
+        DeltaTime = Paused ? 0f : UnscaledDeltaTime * _timeScale;
         UnscaledTime += UnscaledDeltaTime;
         GameTime += DeltaTime;
         FixedAccumulator += DeltaTime;

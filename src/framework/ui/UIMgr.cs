@@ -374,6 +374,7 @@ public sealed class UIMgr : Behaviour
     public void CloseView(IView view)
     {
         m_CurrentViewDict[view.ViewType].Remove(view);
+        Log.Info("UI", $"closed {view.GetType().Name}");
         CloseHandler?.Invoke(view);
     }
 
@@ -420,9 +421,15 @@ public sealed class UIMgr : Behaviour
 
     // ---- every frame --------------------------------------------------------------------------
 
+    private readonly DialogFocus _focus = new();
+
+    /// <summary>The button of the open dialog that Enter (or a gamepad's A) presses, or null.</summary>
+    public UIButton? FocusedButton => _focus.Focused;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        _focus.Update(GetLast(EViewType.Dialog));
+        if (Input.BackKeyDown)
         {
             foreach (var type in BackOrder)
             {

@@ -243,4 +243,23 @@ public sealed class ControlTests
         w.Click(UIWorld.ScreenOf(button));
         Assert.Equal(1, clicks);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Clicks_whose_press_and_release_fall_in_one_frame_each_count(int clicks)
+    {
+        using var w = new UIWorld();
+        var canvas = UIWorld.Canvas("C");
+        var button = UIWorld.Box("b", canvas.Transform, Vector2.Zero, new Vector2(200, 100)).GameObject.AddComponent<Button>();
+        var counted = 0;
+        button.OnClick.AddListener(() => counted++);
+        w.Frame();
+        // The window back-end hands every press and release of a frame over in order, as here.
+        for (int i = 0; i < clicks; i++) w.Input.Click(UIWorld.ScreenOf(button));
+        w.Frame();
+        Assert.Equal(clicks, counted);
+        Assert.False(w.Input.IsDown(0));
+    }
 }

@@ -6,8 +6,9 @@ using Tumblewise.UI;
 namespace Tumblewise;
 
 /// <summary>
-/// The developer keys: F12 toggles the developer panel (a development build, or any build started
-/// with --dev) and F11 the log viewer (with --dev). Without them neither key does anything.
+/// The developer keys, in a development build or any build started with --dev (without them none
+/// of these keys does anything): F12 toggles the developer panel, A and D go back and forward a
+/// level, and with --dev F10 toggles the log viewer.
 /// </summary>
 public sealed class DevPanels : Behaviour
 {
@@ -18,7 +19,10 @@ public sealed class DevPanels : Behaviour
     public const bool DevelopmentBuild = false;
 #endif
 
-    /// <summary>F11 opens the log viewer.</summary>
+    /// <summary>The key of the log viewer.</summary>
+    public const Key LogViewerKey = Key.F10;
+
+    /// <summary><see cref="LogViewerKey"/> opens the log viewer.</summary>
     public bool logKey;
 
     /// <summary>Listens for the keys for the rest of the run (a persistent object of its own), when the run may have them.</summary>
@@ -35,7 +39,12 @@ public sealed class DevPanels : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.F12)) Toggle<UITest>();
-        if (logKey && Input.GetKeyDown(Key.F11)) Toggle<UILogView>();
+        if (logKey && Input.GetKeyDown(LogViewerKey)) Toggle<UILogView>();
+        if (GameManager.instance is not null)
+        {
+            if (Input.GetKeyDown(Key.A)) GameManager.JumpLevel(-1);
+            else if (Input.GetKeyDown(Key.D)) GameManager.JumpLevel(1);
+        }
     }
 
     private static void Toggle<T>() where T : BaseView

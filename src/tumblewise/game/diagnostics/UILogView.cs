@@ -11,7 +11,7 @@ namespace Tumblewise.UI;
 /// <summary>
 /// The in-game log viewer: the lines the game kept (<see cref="LogHistory.Shared"/>), newest last,
 /// filtered by channel and by lowest level, scrolling, and copied to the clipboard on request. The
-/// host switches it on (OrrinLog with a positive value); development runs open it with F11.
+/// host switches it on (OrrinLog with a positive value); development runs open it with F10.
 /// </summary>
 public sealed class UILogView : BaseView
 {

@@ -203,21 +203,19 @@ public sealed class GameManager : Behaviour
             GameMgr.instance?.LoadGameAsync();
         }
 
-        if (Input.GetKeyDown(Key.A)) JumpLevel(-1);
-        else if (Input.GetKeyDown(Key.D)) JumpLevel(1);
-
         if (Input.GetMouseButtonDown(0) && Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
 
         uIGame?.SetHeadCount(count);
     }
 
-    private static bool IsShowing(EViewType type)
+    internal static bool IsShowing(EViewType type)
     {
         var last = UIMgr.InstanceOrNull?.GetLast(type);
         return last?.root is { } root && root.GameObject.ActiveInHierarchy;
     }
 
-    private static void JumpLevel(int by)
+    /// <summary>Moves the stored level by <paramref name="by"/> and loads it (a developer key).</summary>
+    internal static void JumpLevel(int by)
     {
         var prefs = GamePrefs.Instance;
         prefs.LastGameLevel = "";

@@ -66,6 +66,11 @@ public sealed class GameMgr : Behaviour
         AppFaceMgr.RewardedVideo = WatchVideo;
         _world = World.CurrentOrNull;
         if (_world is not null) _world.Quitting += GameQuit;
+        if (AppPause.Of(_world) is { } pause)
+        {
+            pause.PausedChanged += ShowPaused;
+            pause.BackgroundChanged += OnApplicationPause;
+        }
     }
 
     protected override void OnDestroy()
@@ -78,6 +83,11 @@ public sealed class GameMgr : Behaviour
         WithdrawController.TaskTimeOutNotice -= OnTaskTimeOut;
         if (AppFaceMgr.RewardedVideo == (Action<Action<bool, int>, string>)WatchVideo) AppFaceMgr.RewardedVideo = null;
         if (_world is not null) _world.Quitting -= GameQuit;
+        if (AppPause.Of(_world) is { } pause)
+        {
+            pause.PausedChanged -= ShowPaused;
+            pause.BackgroundChanged -= OnApplicationPause;
+        }
         _world = null;
     }
 
@@ -320,6 +330,15 @@ public sealed class GameMgr : Behaviour
     {
         Log.Info("Shell", "game quit: saving the puzzle prizes");
         PrizesModel.Instance.ExitPrizesModel();
+    }
+
+    /// <summary>The pause screen shows while the game is paused and goes when it resumes.</summary>
+    private static void ShowPaused(bool paused)
+    {
+        if (UIMgr.InstanceOrNull is null) return;
+        var view = UIMgr.GetView<Tumblewise.UI.UIPaused>();
+        if (paused) view.Open();
+        else view.Close();
     }
 
     /// <summary>For hosts that send the app to the background: going there saves like quitting; coming back only logs.</summary>
