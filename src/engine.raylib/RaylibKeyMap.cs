@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Input;
 using Raylib_cs;
 
@@ -8,6 +9,7 @@ internal static class RaylibKeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] Pairs = Build();
 
+    [ProcessWide("a fixed table of key names, only read")]
     public static readonly Dictionary<KeyboardKey, Key> ToKey = Pairs.ToDictionary(p => p.Raylib, p => p.Key);
 
     private static (Key, KeyboardKey)[] Build()

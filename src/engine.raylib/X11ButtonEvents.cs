@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine.Core;
 
 namespace Engine.Raylib;
 
@@ -25,11 +26,14 @@ internal static unsafe class X11ButtonEvents
     private const int XOffset = 64, YOffset = 68, ButtonOffset = 84;
 
     private static readonly object Gate = new();
+    [ProcessWide("the X event hook is native and per process: one window's connection, its events queued here")]
     private static readonly List<WindowPointerEvent> Pending = new();
     private static readonly delegate* unmanaged<nint, nint, nint, int>[] Previous = new delegate* unmanaged<nint, nint, nint, int>[MotionNotify + 1];
+    [ProcessWide("the window library's one X connection")]
     private static nint _display;
 
     /// <summary>Whether events are being recorded.</summary>
+    [ProcessWide("the native hook is installed once per process")]
     public static bool Active { get; private set; }
 
     /// <summary>
