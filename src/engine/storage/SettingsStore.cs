@@ -63,6 +63,9 @@ public sealed class SettingsStore
     private Dictionary<string, Entry> _saved = new(StringComparer.Ordinal);
 
     private bool _readOnly;
+
+    // The last good copy is there but could not be read this run: it is never replaced this run.
+    private bool _lastGoodFailed;
     private bool _changedSinceFailure;
     private int _streaks;
 
@@ -225,7 +228,7 @@ public sealed class SettingsStore
         {
             var content = Serialize(_entries);
             // The file about to be replaced becomes the last good copy, less the entries deleted since.
-            byte[]? previous = _keepLastGood || !_files.FileExists(Path) ? null
+            byte[]? previous = _keepLastGood || _lastGoodFailed || !_files.FileExists(Path) ? null
                 : Serialize(_saved.Where(p => _entries.ContainsKey(p.Key)));
             WriteAtomically(Path, content, previous);
             _keepLastGood = false;
@@ -255,7 +258,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>The kind of a file-system failure, from the error number the system gave.</summary>
-    internal static SaveProblemKind KindOf(Exception e)
+    public static SaveProblemKind KindOf(Exception e)
     {
         if (e is UnauthorizedAccessException) return SaveProblemKind.Denied;
         // On Unix an I/O failure's HResult is the system's error number.
@@ -405,7 +408,8 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(Channel, $"Settings copy '{lastGood}' could not be read ({e.Message}); it is not used");
+            _lastGoodFailed = true;
+            Log.Warning(Channel, $"Settings copy '{lastGood}' could not be read ({e.Message}); it is kept as it is");
             return null;
         }
     }
@@ -528,9 +532,9 @@ public sealed class SettingsStore
             + (restored.Count > 0 ? $", {restored.Count} of them taken from the last good copy ({Names(restored)})" : "")
             + (restored.Count < dropped.Count ? ", the others start from their defaults" : "")
             + $", {_entries.Count} entries in all";
-        var aside = AsideName(path);
         try
         {
+            var aside = AsideName(path);
             _files.Copy(path, aside);
             Log.Warning(Channel, $"{what}; the file as it was is kept as '{aside}'.");
         }
@@ -549,10 +553,20 @@ public sealed class SettingsStore
     {
         string? aside = null;
         string outcome;
+        if (_lastGoodFailed)
+        {
+            // The copy may well be good: neither file is touched, and nothing is saved over them.
+            _readOnly = true;
+            Log.Error(Channel, $"Settings file '{path}' {why} and its last good copy could not be read; starting with empty settings, which will not be saved this run.");
+            return;
+        }
         if (!missing)
         {
-            aside = AsideName(path);
-            try { _files.MoveAside(path, aside); }
+            try
+            {
+                aside = AsideName(path);
+                _files.MoveAside(path, aside);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _readOnly = true;
