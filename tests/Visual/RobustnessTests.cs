@@ -12,7 +12,7 @@ namespace Visual.Tests;
 /// data folder, a copy killed with -9, a back-end that takes calls and never answers or answers a
 /// gigabyte, bad options and a missing display.
 /// </summary>
-public sealed class RobustnessTests : IDisposable
+public sealed partial class RobustnessTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tw-robust-" + Guid.NewGuid().ToString("N"));
