@@ -180,7 +180,7 @@ public sealed class StoreFaultTests : IDisposable
             var reopened = new SettingsStore(FilePath);
             int level = reopened.GetInt("CurLevel", 1);
             Assert.True(saved ? level == 9 : level is 8 or 9, $"call {n} of {perSave} failed (saved {saved}): level {level}");
-            Assert.Equal(saved ? "9.5" : "9.5", reopened.GetString("CashCount", "lost"));
+            Assert.Equal("9.5", reopened.GetString("CashCount", "lost"));
             Assert.True(new SettingsStore(LastGood).GetInt("CurLevel", 1) is 7 or 8, $"call {n}: the last good copy lost its level");
         }
     }
