@@ -87,7 +87,7 @@ public sealed class NetworkTimeTests : IClassFixture<BackendFixture>
     [Fact]
     public void The_time_call_has_a_time_out_of_its_own_from_the_options()
     {
-        Assert.Equal(12f, new NetworkTimeWebApi(null).TimeOut);
+        Assert.Equal(10f, new NetworkTimeWebApi(null).TimeOut);
         Assert.Equal(60f, new ABTestCenterWebApi(null).TimeOut);
         var settings = new Engine.Config.AppSettings(new System.Text.Json.Nodes.JsonObject
         {

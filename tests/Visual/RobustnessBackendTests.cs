@@ -30,7 +30,7 @@ public sealed partial class RobustnessTests
     {
         using var silent = new SilentServer();
         RunUntilPromptOrLevel($"--backend http://127.0.0.1:{silent.Port}");
-        Assert.Contains("getCurrentTime got no answer within 12 s", File.ReadAllText(Log));
+        Assert.Contains("getCurrentTime got no answer within 10 s", File.ReadAllText(Log));
     }
 
     /// <summary>Headless with nobody to answer a prompt: within 75 s of game time the prompt is up, or a level began.</summary>

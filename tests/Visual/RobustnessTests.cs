@@ -68,7 +68,7 @@ public sealed partial class RobustnessTests : IDisposable
         var summary = Summary(game);
         Assert.Equal("Game", summary.GetProperty("scene").GetString());
         Assert.True(summary.GetProperty("won").GetInt32() >= 1, summary.ToString());
-        Assert.Contains("getCurrentTime got no answer within 12 s", game.Stderr.ToString());
+        Assert.Contains("getCurrentTime got no answer within 10 s", game.Stderr.ToString());
         Assert.Contains("playing on the device clock", File.ReadAllText(Log));
     }
 

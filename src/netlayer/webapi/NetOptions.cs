@@ -11,7 +11,7 @@ namespace NetLayer;
 public sealed record NetOptions
 {
     /// <summary>Network time: the retry prompt shows this long after a call that gets no answer.</summary>
-    public float TimeSeconds { get; init; } = 12f;
+    public float TimeSeconds { get; init; } = 10f;
 
     /// <summary>AB-test centre.</summary>
     public float AbSeconds { get; init; } = 60f;
