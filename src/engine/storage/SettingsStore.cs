@@ -454,10 +454,11 @@ public sealed class SettingsStore
                 if (_entries.ContainsKey(key) || dropped.Contains(key)) continue;
                 _entries[key] = entry;
                 missing.Add(key);
-                // An entry the copy does not know that holds this very value is the same entry under
-                // a damaged name: it goes, so it is not carried on for ever.
-                var twin = _entries.FirstOrDefault(p => p.Value == entry && !_lastGood.ContainsKey(p.Key)).Key;
-                if (twin is not null) _entries.Remove(twin);
+                // The one entry the copy does not know whose name is this name with a character or
+                // two changed and that holds this very value is the same entry under a damaged name:
+                // it goes, so it is not carried on for ever. Anything less certain stays.
+                var twins = _entries.Where(p => p.Value == entry && !_lastGood.ContainsKey(p.Key) && NearlySame(p.Key, key)).Take(2).ToList();
+                if (twins.Count == 1) _entries.Remove(twins[0].Key);
             }
         }
         if (dropped.Count > 0) KeepDamagedCopy(path, dropped, restored);
@@ -467,6 +468,15 @@ public sealed class SettingsStore
             Log.Warning(Channel, $"Settings file '{path}' lacks {missing.Count} entries its last good copy holds ({Names(missing)}); they are taken from the copy");
         }
         if (restored.Count > 0 || missing.Count > 0) Changed();
+    }
+
+    private static bool NearlySame(string a, string b)
+    {
+        if (a.Length != b.Length) return false;
+        int differ = 0;
+        for (int i = 0; i < a.Length && differ <= 2; i++)
+            if (a[i] != b[i]) differ++;
+        return differ is > 0 and <= 2;
     }
 
     private static string Names(List<string> keys) => string.Join(", ", keys.Take(10)) + (keys.Count > 10 ? $" and {keys.Count - 10} more" : "");

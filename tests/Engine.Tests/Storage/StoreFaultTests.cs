@@ -74,8 +74,10 @@ public sealed class StoreFaultTests : IDisposable
     public void An_entry_under_a_damaged_name_is_taken_back_from_the_copy_and_its_twin_dropped()
     {
         TwoSnapshots();
-        // One flipped bit in a name: "CurLevel" becomes "CurLdvel", its value still 8.
-        File.WriteAllText(FilePath, File.ReadAllText(FilePath).Replace("\"CurLevel\"", "\"CurLdvel\""));
+        // One flipped bit in a name: "CurLevel" becomes "CurLdvel", its value still 8; beside it an
+        // entry written since the copy that happens to hold the same value.
+        File.WriteAllText(FilePath, File.ReadAllText(FilePath).Replace("\"CurLevel\"", "\"CurLdvel\"")
+            .Replace("\"entries\": {", "\"entries\": {\"Unrelated\": {\"i\": 8},"));
         using var log = new LogCapture();
 
         var store = new SettingsStore(FilePath);
@@ -84,6 +86,8 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal("9.5", store.GetString("CashCount", "0")); // the file's own, untouched
         Assert.Equal(1, log.Count("lacks 1 entries its last good copy holds (CurLevel)", LogLevel.Warning));
         Assert.True(store.IsDirty);
+        Assert.False(store.HasKey("CurLdvel")); // the damaged twin goes
+        Assert.Equal(8, store.GetInt("Unrelated", 0)); // an entry that only shares its value stays
         store.Save();
         // The copy was not replaced by the damaged file.
         Assert.Equal(7, new SettingsStore(LastGood).GetInt("CurLevel", 1));
