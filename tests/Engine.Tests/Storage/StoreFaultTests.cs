@@ -74,23 +74,33 @@ public sealed class StoreFaultTests : IDisposable
     public void An_entry_under_a_damaged_name_is_taken_back_from_the_copy_and_its_twin_dropped()
     {
         TwoSnapshots();
-        // One flipped bit in a name: "CurLevel" becomes "CurLdvel", its value still 8; beside it an
-        // entry written since the copy that happens to hold the same value.
-        File.WriteAllText(FilePath, File.ReadAllText(FilePath).Replace("\"CurLevel\"", "\"CurLdvel\"")
-            .Replace("\"entries\": {", "\"entries\": {\"Unrelated\": {\"i\": 8},"));
+        var first = new SettingsStore(FilePath);
+        first.SetInt("Rank", 500);
+        first.Save();
+        first.SetInt("Other", 1);
+        first.Save(); // the copy holds Rank 500 and level 8 now
+        // One flipped bit in two names: "Rank" (500 in both files) and "CurLevel" (9 in the file,
+        // 8 in the copy); beside them an entry written since the copy that holds the same 500.
+        first.SetInt("CurLevel", 9);
+        first.Save();
+        File.WriteAllText(FilePath, File.ReadAllText(FilePath).Replace("\"Rank\"", "\"Ranj\"").Replace("\"CurLevel\"", "\"CurLdvel\"")
+            .Replace("\"entries\": {", "\"entries\": {\"Unrelated\": {\"i\": 500},"));
         using var log = new LogCapture();
 
         var store = new SettingsStore(FilePath);
 
-        Assert.Equal(7, store.GetInt("CurLevel", 1)); // the copy's value
+        Assert.Equal(500, store.GetInt("Rank", 0));
+        Assert.Equal(8, store.GetInt("CurLevel", 1)); // the copy's value
         Assert.Equal("9.5", store.GetString("CashCount", "0")); // the file's own, untouched
-        Assert.Equal(1, log.Count("lacks 1 entries its last good copy holds (CurLevel)", LogLevel.Warning));
+        Assert.Equal(1, log.Count("lacks 2 entries its last good copy holds", LogLevel.Warning));
+        Assert.False(store.HasKey("Ranj")); // the same value under a near-same name: the damaged twin goes
+        Assert.Equal(9, store.GetInt("CurLdvel", 0)); // a newer value under a damaged name is kept, not lost
+        Assert.Equal(500, store.GetInt("Unrelated", 0)); // an entry that only shares its value stays
         Assert.True(store.IsDirty);
-        Assert.False(store.HasKey("CurLdvel")); // the damaged twin goes
-        Assert.Equal(8, store.GetInt("Unrelated", 0)); // an entry that only shares its value stays
         store.Save();
         // The copy was not replaced by the damaged file.
-        Assert.Equal(7, new SettingsStore(LastGood).GetInt("CurLevel", 1));
+        Assert.Equal(8, new SettingsStore(LastGood).GetInt("CurLevel", 1));
+        Assert.Equal(500, new SettingsStore(LastGood).GetInt("Rank", 0));
     }
 
     [Fact]
