@@ -1,8 +1,12 @@
 namespace Tumblewise.Backend;
 
 /// <summary>
-/// Outermost guard: whatever a request looks like, the caller gets a 4xx, never a 5xx. An unexpected
-/// failure is logged by type and path only (the query may hold keys).
+/// Outermost guard of the application: whatever a request that reaches it looks like, the caller
+/// gets a 4xx, never a 5xx from the application. An unexpected failure is logged by type and path
+/// only (the query may hold keys). Requests the HTTP server refuses before the application sees
+/// them keep the server's own answer, as HTTP has it: a request line of a version the server does
+/// not speak (such as "HTTP/2.0" on an HTTP/1 connection) gets 505 HTTP Version Not Supported, the
+/// status the standard gives for exactly that.
 /// </summary>
 internal sealed partial class ErrorShieldMiddleware
 {

@@ -47,6 +47,8 @@ public sealed class CommandLine
 
     /// <summary>--fullscreen: the window starts borderless over its whole monitor.</summary>
     public bool Fullscreen { get; private set; }
+    /// <summary>Largest window side --size accepts (the size graphics drivers still give a window).</summary>
+    public const int MaxWindowSide = 16384;
 
     /// <summary>Highest level --level accepts.</summary>
     public const int MaxLevel = 100000;
@@ -103,6 +105,24 @@ public sealed class CommandLine
             : Path.GetFullPath(path, caller);
     }
 
+    /// <summary>
+    /// A back-end address: http or https, a host and an optional base path. An address with a user
+    /// name or password is refused without being echoed, so the password never reaches the terminal
+    /// or the log; a query or fragment would be cut from every request's address, so it is refused too.
+    /// </summary>
+    public static string ParseBackend(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(u.Host))
+            throw new CommandLineException(url.Contains('@', StringComparison.Ordinal)
+                ? "--backend expects an http or https address without a user name or password"
+                : $"--backend expects an http or https address, not '{url}'");
+        if (u.UserInfo.Length > 0 || url.Contains('@', StringComparison.Ordinal))
+            throw new CommandLineException("--backend takes no user name or password in the address");
+        if (u.Query.Length > 0 || u.Fragment.Length > 0 || url.Contains('?', StringComparison.Ordinal) || url.Contains('#', StringComparison.Ordinal))
+            throw new CommandLineException($"--backend takes no query or fragment, only scheme, host, port and path ('{u.GetLeftPart(UriPartial.Path)}')");
+        return url.TrimEnd('/');
+    }
+
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine { Arguments = args.ToArray() };
@@ -128,7 +148,14 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = NextInt(1); break;
                 case "--seed": c.Seed = NextInt(0); c.SeedGiven = true; break;
-                case "--data-dir": c.DataDir = CallerPath(Next()); break;
+                case "--data-dir":
+                    {
+                        var dir = Next();
+                        // An empty folder name would mean the folder the game was started from.
+                        if (string.IsNullOrWhiteSpace(dir)) throw new CommandLineException("--data-dir needs a folder, not an empty name");
+                        c.DataDir = CallerPath(dir);
+                        break;
+                    }
                 case "--demo": c.Demo = true; break;
                 case "--gallery": c.Gallery = Next(); break;
                 case "--screenshot": c.Screenshot = CallerPath(Next()); break;
@@ -152,8 +179,9 @@ public sealed class CommandLine
                 case "--size":
                     {
                         var s = Next().Split('x', 'X');
-                        if (s.Length != 2 || !int.TryParse(s[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 90 || h < 160)
-                            throw new CommandLineException("--size expects WIDTHxHEIGHT, at least 90x160");
+                        if (s.Length != 2 || !int.TryParse(s[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(s[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                            || w < 90 || h < 160 || w > MaxWindowSide || h > MaxWindowSide)
+                            throw new CommandLineException($"--size expects WIDTHxHEIGHT from 90x160 to {MaxWindowSide}x{MaxWindowSide}");
                         c.Width = w; c.Height = h;
                         break;
                     }
@@ -163,10 +191,7 @@ public sealed class CommandLine
                 case "--verify-levels": c.VerifyLevels = Next(); break;
                 case "--backend":
                     {
-                        var url = Next();
-                        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
-                            throw new CommandLineException($"--backend expects an http or https address, not '{url}'");
-                        c.Backend = url.TrimEnd('/');
+                        c.Backend = ParseBackend(Next());
                         break;
                     }
                 case "--organic": c.Organic = true; break;

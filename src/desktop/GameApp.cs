@@ -17,7 +17,13 @@ public sealed class GameApp : IDesktopApp
 
     public bool NeedsBackend => true;
 
-    public int ExitCode { get; private set; }
+    /// <summary>Exit code of a run whose progress could not be saved at its end.</summary>
+    public const int NotSavedExitCode = 4;
+
+    private int _exitCode;
+
+    /// <summary>1 when the start-up failed; <see cref="NotSavedExitCode"/> when the store's last save failed.</summary>
+    public int ExitCode => _exitCode != 0 ? _exitCode : Engine.Storage.PlayerPrefs.Store.SaveFailure is null ? 0 : NotSavedExitCode;
 
     /// <summary>
     /// What stops the game from starting, found before anything else runs (the back-end, the store),
@@ -38,7 +44,7 @@ public sealed class GameApp : IDesktopApp
         // headless run then ends, a window stays open on the message.
         StartupFailure.Reported += _ =>
         {
-            ExitCode = 1;
+            _exitCode = 1;
             if (options.Headless) world.RequestQuit();
         };
         StartupScenes.Register(world);
@@ -79,12 +85,17 @@ public sealed class GameApp : IDesktopApp
         var gm = GameManager.instance;
         var bottle = FillTriger.instance;
         var prefs = GamePrefs.Instance;
+        // The stored level and cash are what the disk holds: after a failed save, not what was played.
+        var store = Engine.Storage.PlayerPrefs.Store;
+        store.FlushIfDirty();
+        bool saved = store.SaveFailure is null && !store.IsDirty;
         var line = new Dictionary<string, object?>
         {
             ["scene"] = world.Scenes.ActiveScene.Name,
-            ["level"] = prefs.CurLevel,
+            ["level"] = saved ? prefs.CurLevel : store.GetSavedInt("CurLevel", 1),
             // As stored (the shortest text that reads back the same real): a balance off the cent would show.
-            ["cash"] = prefs.CashCount,
+            ["cash"] = saved ? prefs.CashCount : Common.GameCore.CommonPrefsMgr.Instance.GetSavedFloat("CashCount", 0f),
+            ["saved"] = saved,
             ["won"] = _won,
             ["maze"] = gm?.Maze?.Name,
             ["balls"] = gm?.count ?? 0,
@@ -94,6 +105,7 @@ public sealed class GameApp : IDesktopApp
             ["frames"] = frames,
             ["seed"] = world.Seed,
         };
+        if (!saved) line["level_played"] = prefs.CurLevel;
         foreach (var part in SummaryParts.All) part.AddTo(line);
         return JsonSerializer.Serialize(line);
     }

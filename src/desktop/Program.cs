@@ -207,9 +207,17 @@ public static class Program
 
         if (options.CrashAtFrame is { } crashAt) world.AddSystem(new CrashAtFrame(crashAt));
 
-        // A request to stop (SIGTERM, Ctrl+C) ends the loop the same way as closing the window.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
-        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; world.MainThread.Post(world.RequestQuit); });
+        // A request to stop (SIGTERM, Ctrl+C) ends the loop the same way as closing the window; a loop
+        // that does not return within seconds (a hung frame) is ended by the watchdog.
+        using var watchdog = new QuitWatchdog(TimeSpan.FromSeconds(4));
+        void StopRequested(PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            world.MainThread.Post(world.RequestQuit);
+            watchdog.Arm();
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopRequested);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopRequested);
 
         int frames = 0;
         BackendLink? backend = null;

@@ -125,6 +125,61 @@ public sealed class StoreDamageTests
                 Assert.Equal("\u0001\u0002 not a settings file", File.ReadAllText(Assert.Single(Aside(f))));
                 Assert.Equal(1, Warnings(log));
             }),
+        new StoreCase("a record value with one changed character, the last good copy holding it", "en-US", "en-US",
+            f =>
+            {
+                CommonPrefsMgr.Instance.SetFloat("CashCount", 74.73f);
+                f.Store.SetInt("CurLevel", 21);
+                f.Store.Save();
+                f.Store.SetInt("Game_Self_Rank", 500);
+                f.Store.Save(); // the last good copy holds the cash too
+                var stored = f.Store.GetString(Name("CashCount"));
+                var damaged = stored[..5] + (stored[5] == 'A' ? 'B' : 'A') + stored[6..];
+                WriteFile(f, File.ReadAllText(PrefsFile(f)).Replace(stored, damaged));
+            },
+            (f, log) =>
+            {
+                var p = CommonPrefsMgr.Instance;
+                Assert.Equal(74.73f, p.GetFloat("CashCount", 0));
+                Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("taken from the last good copy"));
+                // A reward adds to the good balance, and both files keep it.
+                p.SetFloat("CashCount", 74.73f + 7.34f);
+                PlayerPrefs.Save();
+                PlayerPrefs.Store = new SettingsStore(PrefsFile(f));
+                CommonPrefsMgr.ResetInstance();
+                Assert.Equal(74.73f + 7.34f, CommonPrefsMgr.Instance.GetFloat("CashCount", 0));
+            }),
+        new StoreCase("a record name with one flipped bit, the last good copy holding it", "en-US", "en-US",
+            f =>
+            {
+                CommonPrefsMgr.Instance.SetFloat("CashCount", 74.73f);
+                f.Store.Save();
+                f.Store.SetInt("CurLevel", 21);
+                f.Store.Save();
+                var name = Name("CashCount");
+                var flipped = (char)(name[0] ^ 1) + name[1..];
+                WriteFile(f, File.ReadAllText(PrefsFile(f)).Replace(name, flipped));
+            },
+            (f, log) =>
+            {
+                Assert.Equal(74.73f, CommonPrefsMgr.Instance.GetFloat("CashCount", 0));
+                Assert.Equal(21, PlayerPrefs.GetInt("CurLevel", 1));
+                Assert.Contains("lacks 1 entries", Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Message);
+            }),
+        new StoreCase("a record value damaged with no good copy", "en-US", "en-US",
+            f =>
+            {
+                CommonPrefsMgr.Instance.SetFloat("CashCount", 74.73f);
+                f.Store.Save();
+                var stored = f.Store.GetString(Name("CashCount"));
+                WriteFile(f, File.ReadAllText(PrefsFile(f)).Replace(stored, stored[..5] + (stored[5] == 'A' ? 'B' : 'A') + stored[6..]));
+            },
+            (f, log) =>
+            {
+                // Only when no good copy exists does a record start from its default, and the log says so.
+                Assert.Equal(0f, CommonPrefsMgr.Instance.GetFloat("CashCount", 0));
+                Assert.Contains("no good copy", Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Message);
+            }),
         new StoreCase("a record that does not decrypt", "en-US", "en-US",
             f =>
             {

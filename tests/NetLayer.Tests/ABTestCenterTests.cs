@@ -93,6 +93,12 @@ public sealed class ABTestCenterTests : IClassFixture<BackendFixture>
         { "a refused request", Plan.Ok(Enciphered("{\"success\":false,\"datas\":{}}", ProbeWebApi.DesKeyText)) },
         { "another status", Plan.WithStatus(201, Enciphered("{\"success\":true,\"datas\":{}}", ProbeWebApi.DesKeyText)) },
         { "a reset", Plan.Reset },
+        { "an empty body", Plan.Ok("") },
+        { "plain JSON of another service", Plan.Ok("{\"currentTime\":1717236645123}") },
+        { "a JSON array", Plan.Ok(Enciphered("[true]", ProbeWebApi.DesKeyText)) },
+        { "success as text", Plan.Ok(Enciphered("{\"success\":\"true\",\"datas\":{\"infos\":{\"cfgs\":[1]}}}", ProbeWebApi.DesKeyText)) },
+        { "datas not an object", Plan.Ok(Enciphered("{\"success\":true,\"datas\":[1]}", ProbeWebApi.DesKeyText)) },
+        { "success without datas", Plan.Ok(Enciphered("{\"success\":true}", ProbeWebApi.DesKeyText)) },
     };
 
     [Theory]

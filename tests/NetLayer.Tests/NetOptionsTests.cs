@@ -6,21 +6,21 @@ namespace NetLayer.Tests;
 public sealed class NetOptionsTests
 {
     [Theory]
-    [InlineData(null, 60f)]
-    [InlineData("2", 2f)]
-    [InlineData("0.5", 0.5f)]
-    [InlineData("0", 60f)]
-    [InlineData("-3", 60f)]
-    [InlineData("\"fast\"", 60f)]
-    [InlineData("{}", 60f)]
-    [InlineData("1e9", 60f)]
-    public void A_time_out_setting_holds_only_as_a_positive_number_of_seconds(string? value, float expected)
+    [InlineData(null, 10f, 60f)]
+    [InlineData("2", 2f, 2f)]
+    [InlineData("0.5", 0.5f, 0.5f)]
+    [InlineData("0", 10f, 60f)]
+    [InlineData("-3", 10f, 60f)]
+    [InlineData("\"fast\"", 10f, 60f)]
+    [InlineData("{}", 10f, 60f)]
+    [InlineData("1e9", 10f, 60f)]
+    public void A_time_out_setting_holds_only_as_a_positive_number_of_seconds(string? value, float time, float ab)
     {
         var net = new JsonObject();
         if (value is not null) { net["timeSeconds"] = JsonNode.Parse(value); net["abSeconds"] = JsonNode.Parse(value); }
         var options = NetOptions.FromSettings(new AppSettings(new JsonObject { ["net"] = net }));
-        Assert.Equal(expected, options.TimeSeconds);
-        Assert.Equal(expected, options.AbSeconds);
+        Assert.Equal(time, options.TimeSeconds);
+        Assert.Equal(ab, options.AbSeconds);
     }
 
     [Fact]
@@ -33,8 +33,8 @@ public sealed class NetOptionsTests
             Assert.Equal(1.5f, new NetworkTimeWebApi(null).TimeOut);
             Assert.Equal(4f, new ABTestCenterWebApi(null).TimeOut);
             AppSettings.Current = new AppSettings(new JsonObject());
-            Assert.Equal(NetOptions.DefaultSeconds, new NetworkTimeWebApi(null).TimeOut);
-            Assert.Equal(NetOptions.DefaultSeconds, new ABTestCenterWebApi(null).TimeOut);
+            Assert.Equal(NetOptions.DefaultTimeSeconds, new NetworkTimeWebApi(null).TimeOut);
+            Assert.Equal(NetOptions.DefaultAbSeconds, new ABTestCenterWebApi(null).TimeOut);
         }
         finally { AppSettings.Current = before; }
     }

@@ -57,26 +57,51 @@ public sealed class NetworkTimeTests : IClassFixture<BackendFixture>
         Assert.Empty(rig.Face.Prompts);
     }
 
-    [Fact]
-    public void An_unreadable_time_leaves_the_caller_waiting_but_the_queue_moves_on()
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("")]
+    [InlineData("[1722000000000]")]
+    [InlineData("{\"time\":1722000000000}")]
+    [InlineData("{\"currentTime\":\"1722000000000\"}")]
+    [InlineData("{\"currentTime\":1722000000000.5}")]
+    [InlineData("{\"currentTime\":-1e17}")]
+    [InlineData("{\"currentTime\":1e300}")]
+    [InlineData("{\"currentTime\":0}")] // 1970
+    [InlineData("{\"currentTime\":1577836799999}")] // the last millisecond of 2019
+    [InlineData("{\"currentTime\":4102444800000}")] // 2100
+    public void An_answer_without_a_sane_time_is_a_failed_call_that_opens_the_prompt(string body)
     {
         using var rig = new NetRig();
-        using var server = new FaultServer((_, index) => index == 0 ? Plan.Ok("not json") : Plan.Ok("{\"currentTime\":0}"));
-        var api = new NetworkTimeWebApi(ProbeWebApi.Row(server.Prefix));
+        using var server = new FaultServer((_, index) => index == 0 ? Plan.Ok(body) : Plan.Ok("{\"currentTime\":1577836800000}"));
+        var answer = new NetworkTimeWebApi(ProbeWebApi.Row(server.Prefix)).GetUtcTime(false);
 
-        var broken = api.GetUtcTime(false);
-        var next = api.GetUtcTime(false);
-        Assert.True(rig.Until(() => !next.IsPending));
+        Assert.True(rig.Until(() => rig.Face.Prompts.Count == 1));
+        Assert.True(answer.IsPending);
+        rig.Face.Answer(retry: true);
+        Assert.True(rig.Until(() => !answer.IsPending));
+        Assert.Equal((true, new DateTime(2020, 1, 1)), answer.Value);
+        Assert.Equal(2, server.Count);
+    }
 
-        Assert.True(broken.IsPending);
-        Assert.Equal((true, new DateTime(1970, 1, 1)), next.Value);
+    [Fact]
+    public void The_time_call_has_a_time_out_of_its_own_from_the_options()
+    {
+        Assert.Equal(10f, new NetworkTimeWebApi(null).TimeOut);
+        Assert.Equal(60f, new ABTestCenterWebApi(null).TimeOut);
+        var settings = new Engine.Config.AppSettings(new System.Text.Json.Nodes.JsonObject
+        {
+            ["net"] = new System.Text.Json.Nodes.JsonObject { ["timeSeconds"] = 0.5, ["abSeconds"] = -3 },
+        });
+        var options = NetOptions.FromSettings(settings);
+        Assert.Equal(0.5f, new NetworkTimeWebApi(null, options).TimeOut);
+        Assert.Equal(60f, new ABTestCenterWebApi(null, options).TimeOut); // not positive: the default holds
     }
 
     [Fact]
     public void A_transport_failure_opens_the_prompt_and_a_retry_gets_the_time()
     {
         using var rig = new NetRig();
-        using var server = new FaultServer((_, index) => index == 0 ? Plan.Reset : Plan.Ok("{\"currentTime\":86400000}"));
+        using var server = new FaultServer((_, index) => index == 0 ? Plan.Reset : Plan.Ok("{\"currentTime\":1717236645123}"));
         var answer = new NetworkTimeWebApi(ProbeWebApi.Row(server.Prefix)).GetUtcTime(false);
 
         Assert.True(rig.Until(() => rig.Face.Prompts.Count == 1));
@@ -87,7 +112,7 @@ public sealed class NetworkTimeTests : IClassFixture<BackendFixture>
 
         rig.Face.Answer(retry: true);
         Assert.True(rig.Until(() => !answer.IsPending));
-        Assert.Equal((true, new DateTime(1970, 1, 2)), answer.Value);
+        Assert.Equal((true, new DateTime(2024, 6, 1, 10, 10, 45, 123)), answer.Value);
         Assert.Equal(2, server.Count);
     }
 }

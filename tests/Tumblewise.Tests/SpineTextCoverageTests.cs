@@ -44,6 +44,12 @@ public sealed partial class SpineTextCoverageTests
         ["ok"] = 0,
         ["instructions"] = 0,
         ["instruction_des"] = 0,
+        ["save_failed"] = 1,
+        ["save_failed_disk_full"] = 0,
+        ["save_failed_read_only"] = 0,
+        ["save_failed_quota"] = 0,
+        ["save_failed_denied"] = 0,
+        ["save_failed_other"] = 0,
     };
 
     /// <summary>The rank list's band texts, the rank panel's title, the player's own name and the get-more caption.</summary>

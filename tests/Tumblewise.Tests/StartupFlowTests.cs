@@ -159,6 +159,13 @@ public sealed class StartupFlowTests
         return (w.GameSeconds, w);
     }
 
+    private static void ClosePrompt(StartupWorld w)
+    {
+        if (UIMgr.GetState<NetworkErrorUI>() != EViewState.Open) return;
+        var close = UIMgr.GetView<NetworkErrorUI>().closeBt;
+        if (close is { } b && b.GameObject.ActiveInHierarchy) w.Driver.ClickAt(InputDriver.ScreenPositionOf(b.GameObject));
+    }
+
     private static int AbFailures(StartupWorld w) => w.Logs.Lines.Count(l => l.Message.StartsWith("online AB fetch failed", StringComparison.Ordinal));
 
     [Theory]
@@ -179,9 +186,11 @@ public sealed class StartupFlowTests
             Assert.Equal(giftCards, UILoading.bGetBuyChannel);
             Assert.Equal(fast ? 1f : UILoading.StartAcceleration, w.Loading.acc1);
             // Only a buy-channel notice with true asks the AB centre again (both requests fail here).
+            // Asked while the first is still out, the second goes once it has finished, which may be
+            // behind the time call: its prompt is closed as a player would, so the queue moves on.
             int asked = buyChannel == 1 ? 2 : 1;
-            Assert.True(w.Until(() => AbFailures(w) >= asked, 10));
-            w.Until(() => false, 0.3);
+            Assert.True(w.Until(() => AbFailures(w) >= asked, 10, () => ClosePrompt(w)));
+            w.Until(() => false, 0.3, () => ClosePrompt(w));
             Assert.Equal(asked, AbFailures(w));
         }
     }

@@ -47,6 +47,9 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         "MessageCfg/ad_reward_earned", "MessageCfg/ad_advertisement", "MessageCfg/ad_headline", "MessageCfg/ad_sub", "MessageCfg/ad_play_now",
         // The first level's turn hint and a lost level's cue are 3D text over the maze, not labels.
         "MessageCfg/hint_turn", "MessageCfg/fail_cue",
+        // The toast that progress cannot be saved: one sentence with its reason, composed as it shows.
+        "MessageCfg/save_failed", "MessageCfg/save_failed_disk_full", "MessageCfg/save_failed_read_only",
+        "MessageCfg/save_failed_quota", "MessageCfg/save_failed_denied", "MessageCfg/save_failed_other",
         // Rows no screen uses.
         "MessageCfg/btn_next", "MessageCfg/level_complete",
     ];

@@ -301,6 +301,29 @@ public sealed class RobustnessTests : RobustnessRig
         Assert.Equal(new[] { prefs }, Directory.GetFiles(_dataDir));
     }
 
+    [GameBuiltTheory]
+    [InlineData("--data-dir \"\"", "--data-dir needs a folder")]
+    [InlineData("--data-dir \" \"", "--data-dir needs a folder")]
+    [InlineData("--size 100000x100000", "16384x16384")]
+    [InlineData("--size 16385x960", "16384x16384")]
+    [InlineData("--backend http://u:secretpw@127.0.0.1:1/x?y", "no user name or password")]
+    [InlineData("--backend http://127.0.0.1:1/x?y", "no query or fragment")]
+    [InlineData("--backend http://127.0.0.1:1/x#z", "no query or fragment")]
+    [InlineData("--backend ftp://u:secretpw@127.0.0.1:1/", "without a user name or password")]
+    public void A_bad_option_is_one_line_with_exit_code_2_and_nothing_written(string option, string says)
+    {
+        // Run from a folder of its own: an empty data folder must not turn into this one.
+        var caller = Directory.CreateDirectory(Path.Combine(_dataDir, "caller")).FullName;
+        using var game = Game.Start($"--headless {option} --frames 60", ("TUMBLEWISE_CALLER_DIR", caller));
+        Assert.True(game.Process.WaitForExit(60_000));
+        Assert.Equal(2, game.Process.ExitCode);
+        var line = Assert.Single(game.StderrLines());
+        Assert.Contains(says, line);
+        Assert.DoesNotContain("secretpw", line);
+        Assert.Empty(game.Stdout.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(caller));
+    }
+
     [GameBuiltFact]
     public void Damaged_server_rows_stop_a_headless_start_with_one_line_naming_them()
     {

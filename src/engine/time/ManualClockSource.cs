@@ -12,7 +12,7 @@ public sealed class ManualClockSource : IClockSource
 
     public double Seconds { get; private set; }
 
-    public DateTime UtcNow => _utcOrigin.AddSeconds(Seconds);
+    public DateTime UtcNow => SaturatingTime.AddSeconds(_utcOrigin, Seconds);
 
     public void Advance(double seconds)
     {

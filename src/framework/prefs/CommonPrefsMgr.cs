@@ -48,6 +48,7 @@ public sealed class CommonPrefsMgr
         m_Cipher.KeySize = 128;
         m_Cipher.BlockSize = 128;
         InitCrypto();
+        CheckRecords();
     }
 
     private void Init() => InitCrypto();
@@ -94,14 +95,19 @@ public sealed class CommonPrefsMgr
     public void SetString(string key, string value)
     {
         value ??= "";
-        _prefDict[key] = value;
         if (_unreadable.TryGetValue(key, out var handedOut))
         {
-            if (value == handedOut) return;
-            _unreadable.Remove(key);
-            Log.Info("Prefs", $"record for '{key}' that could not be deciphered is replaced by a new value");
+            if (value == handedOut)
+            {
+                _prefDict[key] = value;
+                return;
+            }
         }
-        PlayerPrefs.SetString(GetHash(key), Encrypt(value));
+        // A value too large for the store is refused there (and logged): the record keeps what it held.
+        if (!PlayerPrefs.SetString(GetHash(key), Encrypt(value))) return;
+        _prefDict[key] = value;
+        if (_unreadable.Remove(key))
+            Log.Info("Prefs", $"record for '{key}' that could not be deciphered is replaced by a new value");
     }
 
     public string GetString(string key, string defaultValue)
@@ -112,11 +118,16 @@ public sealed class CommonPrefsMgr
         if (PlayerPrefs.HasKey(name))
         {
             var plain = Decrypt(PlayerPrefs.GetString(name, ""));
+            if (plain is null && PlayerPrefs.Store.RestoreFromLastGood(name, IsRecord))
+            {
+                Log.Warning("Prefs", $"record for '{key}' could not be deciphered; taken from the last good copy");
+                plain = Decrypt(PlayerPrefs.GetString(name, ""));
+            }
             if (plain is null)
             {
                 // Kept as it is: a later run with the right key still finds it.
                 if (!_unreadable.ContainsKey(key))
-                    Log.Warning("Prefs", $"record for '{key}' cannot be deciphered; kept as it is, using the default until it is changed");
+                    Log.Warning("Prefs", $"record for '{key}' cannot be deciphered and no good copy holds it; kept as it is, using the default until it is changed");
                 _unreadable[key] = defaultValue;
                 return defaultValue;
             }
@@ -124,6 +135,46 @@ public sealed class CommonPrefsMgr
         }
         _prefDict[key] = result;
         return result;
+    }
+
+    /// <summary>
+    /// The record <paramref name="key"/> as the store's file on disk holds it (the last successful
+    /// save), deciphered; the default when the file holds none that reads.
+    /// </summary>
+    public string GetSavedString(string key, string defaultValue)
+    {
+        var text = PlayerPrefs.Store.GetSavedString(GetHash(key), "");
+        return text.Length > 0 && Decrypt(text) is { } plain ? plain : defaultValue;
+    }
+
+    /// <summary>The saved record <paramref name="key"/> as a real (see <see cref="GetSavedString"/>).</summary>
+    public float GetSavedFloat(string key, float defaultValue) =>
+        TryParseReal(GetSavedString(key, defaultValue.ToString(CultureInfo.InvariantCulture)), out var v) ? (float)v : 0f;
+
+    private bool IsRecord(string text) => Decrypt(text) is not null;
+
+    private static bool IsRecordName(string name) =>
+        name.Length == 32 && name.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
+
+    /// <summary>
+    /// Before anything is read or written: every record of the store that does not decipher is taken
+    /// from the store's last good copy when that holds one that does, so the first save cannot carry
+    /// the damaged value into both files. The others stay as they are (a store written under another
+    /// key would be lost by replacing them) and say so when they are read.
+    /// </summary>
+    private void CheckRecords()
+    {
+        var store = PlayerPrefs.Store;
+        var restored = new List<string>();
+        foreach (var name in store.Keys)
+        {
+            if (!IsRecordName(name) || !store.HasKey(name)) continue;
+            var text = store.GetString(name, "");
+            if (text.Length == 0 || IsRecord(text)) continue;
+            if (store.RestoreFromLastGood(name, IsRecord)) restored.Add(name);
+        }
+        if (restored.Count > 0)
+            Log.Warning("Prefs", $"{restored.Count} records could not be deciphered and were taken from the last good copy ({string.Join(", ", restored.Take(10))})");
     }
 
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));

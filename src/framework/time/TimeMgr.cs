@@ -36,7 +36,7 @@ public sealed class TimeMgr
 
     public DateTime NowTime =>
         isUseNetTime && isSynced
-            ? m_NetTime.AddSeconds(EngineTime.RealtimeSinceStartup - m_LastSyncTime)
+            ? Engine.Time.SaturatingTime.AddSeconds(m_NetTime, EngineTime.RealtimeSinceStartup - m_LastSyncTime)
             : EngineTime.LocalNow;
 
     /// <summary>Takes <paramref name="dt"/> (local time) as the network's now.</summary>

@@ -24,9 +24,9 @@ public static class TimeUtil
     }
 
     /// <summary>1970-01-01 plus <paramref name="seconds"/>.</summary>
-    public static DateTime ToDateTime(int seconds) => Epoch.AddSeconds(seconds);
+    public static DateTime ToDateTime(int seconds) => Engine.Time.SaturatingTime.AddSeconds(Epoch, seconds);
 
     /// <summary>The game's now in universal time plus eight hours, as "yyyy-MM-dd HH:mm:ss" (the server's date).</summary>
     public static string GetNowDateTimeString() =>
-        TimeMgr.Instance.NowTime.ToUniversalTime().AddHours(8).ToString("yyyy'-'MM'-'dd' 'HH':'mm':'ss", CultureInfo.InvariantCulture);
+        Engine.Time.SaturatingTime.AddSeconds(TimeMgr.Instance.NowTime.ToUniversalTime(), 8 * 3600).ToString("yyyy'-'MM'-'dd' 'HH':'mm':'ss", CultureInfo.InvariantCulture);
 }

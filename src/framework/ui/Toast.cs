@@ -25,6 +25,9 @@ public class Toast : BaseView
     /// <summary>The running shrink-away animation.</summary>
     public Tween? tweener;
 
+    /// <summary>How long the text shown next stays up.</summary>
+    public float m_showSeconds = ShowSeconds;
+
     public override string Path => "Common/UI/Toast";
     public override EViewType ViewType => EViewType.Toast;
 
@@ -33,6 +36,7 @@ public class Toast : BaseView
     {
         if (string.IsNullOrEmpty(key)) return;
         m_message = ConfigMgr.Instance.GetMessage(key);
+        m_showSeconds = ShowSeconds;
         Open();
     }
 
@@ -41,6 +45,7 @@ public class Toast : BaseView
     {
         if (string.IsNullOrEmpty(key)) return;
         m_message = ConfigMgr.Instance.GetMessageFormat(key, args);
+        m_showSeconds = ShowSeconds;
         Open();
     }
 
@@ -48,6 +53,15 @@ public class Toast : BaseView
     public void OpenMsg(string? msg)
     {
         m_message = msg;
+        m_showSeconds = ShowSeconds;
+        Open();
+    }
+
+    /// <summary>Shows <paramref name="msg"/> as given for <paramref name="showSeconds"/> before it shrinks away.</summary>
+    public void OpenMsg(string? msg, float showSeconds)
+    {
+        m_message = msg;
+        m_showSeconds = showSeconds;
         Open();
     }
 
@@ -69,7 +83,7 @@ public class Toast : BaseView
         // An earlier bubble may still be up or already shrunk away: either way start from full size.
         tweener?.Kill();
         Content.LocalScale = System.Numerics.Vector3.One;
-        tweener = Content.ScaleTo(0f, ShrinkSeconds).SetEase(Ease.InQuart).SetDelay(ShowSeconds);
+        tweener = Content.ScaleTo(0f, ShrinkSeconds).SetEase(Ease.InQuart).SetDelay(m_showSeconds);
     }
 
     public override void UpdateData(int code) { }

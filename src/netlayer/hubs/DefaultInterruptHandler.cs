@@ -11,6 +11,9 @@ public sealed class DefaultInterruptHandler : NetWorkObserver
         var flow = webRequest.FlowContext;
         if (flow.bIndicator) AppFace.Instance.ShowIndicator(false);
 
+        var url = webRequest.url;
+        int query = url.IndexOfAny(['?', '#']);
+        Engine.Diagnostics.Log.Info("Net", $"retry prompt opened for {(query < 0 ? url : url[..query])} ({(bTimeOut ? "no answer in time" : "failed")})");
         var context = new RetryContext(flow.allowExit, flow.bSync);
         AppFace.Instance.OpenInterrupt(context).Then(result =>
         {

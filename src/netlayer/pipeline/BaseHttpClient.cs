@@ -67,7 +67,23 @@ public class BaseHttpClient
             Engine.Diagnostics.Log.Warning("Net", $"{request.Method} {PathOf(request.Url)} failed: {request.Error}");
             handler.OnNetworkError(this, webRequest);
         }
+        else if (FormProblem(webRequest, request) is { } why)
+        {
+            // Garbage with a 200 is no answer: handled as the transport failure it stands for.
+            Engine.Diagnostics.Log.Warning("Net", $"{request.Method} {PathOf(request.Url)} answered without the expected form: {why}");
+            handler.OnNetworkError(this, webRequest);
+        }
         else HandleResp(webRequest);
+    }
+
+    private static string? FormProblem(WebRequest webRequest, PlatformRequest request)
+    {
+        if (webRequest.answerCheck is not { } check || request.IsHttpError || request.ResponseCode != 200) return null;
+        try { return check(request); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return $"{e.GetType().Name}: {e.Message}";
+        }
     }
 
     /// <summary>The address without its query, which carries keys: fit for a log line.</summary>

@@ -24,6 +24,12 @@ public sealed class WebRequest
     /// <summary>Rebuilds the platform request (retry false the first time, true on a resend).</summary>
     public Action<WebRequest, bool>? AssemblePlatformRequest;
 
+    /// <summary>
+    /// Why a completed 200 answer lacks the form its API expects, or null when it has it. An answer
+    /// without it is a failed call, reported as a network error is.
+    /// </summary>
+    public Func<PlatformRequest, string?>? answerCheck;
+
     /// <summary>Called when an attempt really starts, with that attempt's millisecond timestamp.</summary>
     public Action<WebRequest, long>? onReqSend;
 

@@ -19,14 +19,43 @@ public sealed class ABTestCenterWebApi : ConfigWebApi
     /// <summary>The "cfgs" JSON text of each test id from the last completed <see cref="RequestABTest"/>.</summary>
     public readonly Dictionary<int, string> abTestDict = new();
 
-    public ABTestCenterWebApi(ServerPrefixCfg? cfg)
+    private readonly float _timeOut;
+
+    public ABTestCenterWebApi(ServerPrefixCfg? cfg, NetOptions? options = null)
         : base(cfg)
     {
+        _timeOut = (options ?? NetOptions.Current).AbSeconds;
     }
 
     public override string? SignHeader => "X-Signature";
 
-    public override float TimeOut => NetOptions.Current.AbSeconds;
+    public override float TimeOut => _timeOut;
+
+    /// <summary>
+    /// The answer must be Base64 of DES cipher text of a JSON object with a boolean "success" and, when
+    /// that is true, an object "datas"; anything else is a failed call, and the cached answer serves.
+    /// </summary>
+    public override string? CheckAnswer(PlatformRequest answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        string plain;
+        try
+        {
+            plain = HttpUtils.DecryptString(Convert.FromBase64String((answer.DownloadBuffer?.Text ?? "").Trim()), DesKey);
+        }
+        catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
+        {
+            return $"not an enciphered answer ({e.GetType().Name})";
+        }
+        JsonNode? root;
+        try { root = JsonNode.Parse(plain); }
+        catch (JsonException) { return "the deciphered answer is not JSON"; }
+        if (root is not JsonObject obj) return "the deciphered answer is not a JSON object";
+        if (obj["success"] is not JsonValue success || success.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+            return "no boolean \"success\"";
+        if (success.GetValue<bool>() && obj["datas"] is not JsonObject) return "no object \"datas\"";
+        return null;
+    }
 
     /// <summary>Fetches the assignments of <paramref name="ids"/>; resolves with whether the centre answered successfully.</summary>
     /// <exception cref="InvalidOperationException">The device information has no "did"; nothing was queued.</exception>

@@ -49,6 +49,7 @@ public class BaseWebApi
         PrepareBuilder(builder);
         var request = builder.CreateWebRequest(Prefix, TimeOut);
         request.onReqSend = OnRequestSend;
+        request.answerCheck = CheckAnswer;
         request.AssemblePlatformRequest = AssemblePlatformRequest;
         AssemblePlatformRequest(request, false);
 
@@ -128,4 +129,10 @@ public class BaseWebApi
 
     /// <summary>The API's typed response; the base has none.</summary>
     public virtual T HandleResp<T>(RequestBuilder builder, WebResponse response) => default!;
+
+    /// <summary>
+    /// Why a 200 answer lacks the form this API expects (null when it has it). Such an answer is a
+    /// failed call, handled as a transport failure: the retry prompt where the call asks for one.
+    /// </summary>
+    public virtual string? CheckAnswer(PlatformRequest answer) => null;
 }

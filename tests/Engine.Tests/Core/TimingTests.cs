@@ -138,4 +138,19 @@ public sealed class TimingTests
         clock.Advance(90);
         Assert.Equal(new DateTime(2026, 5, 1, 0, 1, 30, DateTimeKind.Utc), Engine.Time.Time.UtcNow);
     }
+
+    [Fact]
+    public void A_clock_at_the_end_of_the_calendar_stays_there_instead_of_overflowing()
+    {
+        var clock = new ManualClockSource(new DateTime(9999, 12, 31, 23, 59, 0, DateTimeKind.Utc));
+        using var world = new World(new WorldOptions { Clock = clock });
+        clock.Advance(30);
+        Assert.Equal(new DateTime(9999, 12, 31, 23, 59, 30, DateTimeKind.Utc), Engine.Time.Time.UtcNow);
+        clock.Advance(86400 * 400.0);
+        Assert.Equal(DateTime.MaxValue.Ticks, Engine.Time.Time.UtcNow.Ticks);
+        Assert.Equal(DateTimeKind.Utc, Engine.Time.Time.UtcNow.Kind);
+        _ = Engine.Time.Time.LocalNow; // the local reading holds too
+        Assert.Equal(DateTime.MinValue, SaturatingTime.AddSeconds(new DateTime(1, 1, 1, 0, 0, 5), -3600));
+        Assert.Equal(DateTime.MaxValue.Ticks, SaturatingTime.AddSeconds(DateTime.MinValue, double.PositiveInfinity).Ticks);
+    }
 }

@@ -38,29 +38,59 @@ public sealed class ServerMgr
 
     public void Init()
     {
-        timeWebApi = new NetworkTimeWebApi(ConfigMgr.Instance.GetConfig<ServerPrefixCfg>(1));
-        abWebApi = new ABTestCenterWebApi(ConfigMgr.Instance.GetConfig<ServerPrefixCfg>(3));
+        var options = NetOptions.FromSettings(Engine.Config.AppSettings.Current);
+        timeWebApi = new NetworkTimeWebApi(ConfigMgr.Instance.GetConfig<ServerPrefixCfg>(1), options);
+        abWebApi = new ABTestCenterWebApi(ConfigMgr.Instance.GetConfig<ServerPrefixCfg>(3), options);
     }
 
-    /// <summary>Asks for the AB assignments; resolves with whether the centre answered. Never blocks loading.</summary>
+    // The AB call in flight, and the callers that asked again while it was (answered by one more call after it).
+    private Promise<bool>? _abInFlight;
+    private List<Promise<bool>>? _abAskedAgain;
+
+    /// <summary>
+    /// Asks for the AB assignments (both tests in one call); resolves with whether the centre answered.
+    /// Never blocks loading. Asked again while a call is still out, it sends its fresh call once that one
+    /// has finished, so two minutes of AB time-outs never queue ahead of the time call on a silent server.
+    /// </summary>
     public Promise<bool> RequestABTest(bool bGetBuyChannel)
     {
         var result = new Promise<bool>();
+        if (_abInFlight is not null)
+        {
+            (_abAskedAgain ??= new List<Promise<bool>>()).Add(result);
+            Log.Debug(Channel, $"AB request asked again (buy channel reported: {bGetBuyChannel}); sent when the one out has finished");
+            return result;
+        }
+        _abInFlight = result;
         try
         {
             abWebApi.RequestABTest(AbCentreId, s_abTestIds).Then(ok =>
             {
                 Log.Debug(Channel, $"AB request finished: {ok}, buy channel reported: {bGetBuyChannel}");
-                result.Resolve(ok);
+                FinishAb(result, ok);
             }).Catch(HttpUtils.LogException);
         }
         catch (Exception e) when (e is InvalidOperationException or System.Security.Cryptography.CryptographicException)
         {
             // Nothing was sent (no device id, no server row, a bad key); the cached answer stays in force.
             Log.Error(Channel, $"AB request not sent: {e.Message}");
-            result.Resolve(false);
+            FinishAb(result, false);
         }
         return result;
+    }
+
+    private void FinishAb(Promise<bool> done, bool ok)
+    {
+        _abInFlight = null;
+        var waiting = _abAskedAgain;
+        _abAskedAgain = null;
+        done.Resolve(ok);
+        if (waiting is not { Count: > 0 }) return;
+        // One fresh call answers everyone who asked while the last one was out.
+        RequestABTest(true).Then(again =>
+        {
+            foreach (var p in waiting) p.Resolve(again);
+        }).Catch(HttpUtils.LogException);
     }
 
     /// <summary>

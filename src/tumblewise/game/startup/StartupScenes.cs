@@ -19,6 +19,7 @@ public static class StartupScenes
         world.Scenes.Register(InitScene, _ => new GameObject(nameof(InitMgr)).AddComponent<InitMgr>());
         world.Scenes.Register(SplashScene, _ => new GameObject(nameof(SplashMgr)).AddComponent<SplashMgr>());
         GameScene.Register(world);
+        SaveProblemNotice.AttachTo(world);
     }
 
     /// <summary>Registers the scenes and enters the start-up scene, as a fresh start of the game does.</summary>
