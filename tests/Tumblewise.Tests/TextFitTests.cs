@@ -47,7 +47,8 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
         "MessageCfg/ad_reward_earned", "MessageCfg/ad_advertisement", "MessageCfg/ad_headline", "MessageCfg/ad_sub", "MessageCfg/ad_play_now",
         // The first level's turn hint and a lost level's cue are 3D text over the maze, not labels.
         "MessageCfg/hint_turn", "MessageCfg/fail_cue",
-        // The toast that progress cannot be saved: one sentence with its reason, composed as it shows.
+        // The toast that progress cannot be saved: one sentence with its reason, composed as it shows
+        // (laid out by the test after this one).
         "MessageCfg/save_failed", "MessageCfg/save_failed_disk_full", "MessageCfg/save_failed_read_only",
         "MessageCfg/save_failed_quota", "MessageCfg/save_failed_denied", "MessageCfg/save_failed_other",
         // Rows no screen uses.
@@ -129,6 +130,42 @@ public sealed partial class TextFitTests(ITestOutputHelper output)
             Assert.True(unseen.Count == 0, "rows no gallery shows in a label: " + string.Join(", ", unseen));
             var reached = NotReachedByAGallery.Where(seen.Contains).ToList();
             Assert.True(reached.Count == 0, "rows listed as not reached that a gallery now shows: " + string.Join(", ", reached));
+        }
+        finally
+        {
+            TextMeasure.Measurer = previous;
+        }
+    }
+
+    /// <summary>
+    /// The toast that progress cannot be saved is a sentence with its reason put in, composed as it
+    /// shows: every reason in every language, in the toast.
+    /// </summary>
+    [Fact]
+    public void The_save_failure_toast_fits_with_every_reason_in_every_language()
+    {
+        var previous = TextMeasure.Measurer;
+        var measurer = new RaylibTextMeasurer();
+        TextMeasure.Measurer = measurer;
+        try
+        {
+            var rows = AllRows().ToDictionary(r => r.Id);
+            using var w = new GameWorld();
+            var app = Moments[0].Make();
+            app.Start(w.World, CommandLine.Parse([]));
+            Assert.True(w.Until(() => Opened(app) && LabelsApplied(w.World)), "the toast did not open");
+            var label = UIMgr.GetView<Toast>().lb_message ?? throw new InvalidOperationException("the toast has no label");
+            var problems = new List<string>();
+            foreach (var kind in Enum.GetValues<Engine.Storage.SaveProblemKind>())
+            {
+                var reason = rows["MessageCfg/" + SaveProblemNotice.ReasonKey(kind)];
+                for (int l = 0; l < Languages.Length; l++)
+                {
+                    string text = Format(rows["MessageCfg/save_failed"].Texts[l], [reason.Texts[l]]);
+                    if (Misfit(label, text, measurer) is { } why) problems.Add($"{kind} [{Languages[l]}]: {why}: \"{text}\"");
+                }
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
         finally
         {
