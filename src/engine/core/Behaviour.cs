@@ -52,6 +52,7 @@ public abstract partial class Behaviour : Component
     {
         if (_enabledCalled || !_enabled) return;
         _enabledCalled = true;
+        EnabledChanged(true);
         Guard(OnEnable, nameof(OnEnable));
     }
 
@@ -59,7 +60,19 @@ public abstract partial class Behaviour : Component
     {
         if (!_enabledCalled) return;
         _enabledCalled = false;
+        EnabledChanged(false);
         Guard(OnDisable, nameof(OnDisable));
+    }
+
+    /// <summary>Engine kinds that the world lists while enabled (see <see cref="ComponentRegistry{T}"/>) override this.</summary>
+    internal virtual void EnabledChanged(bool enabled) { }
+
+    /// <summary>Lists or unlists this behaviour in the current world's registry of <typeparamref name="T"/>.</summary>
+    private protected void KeepListed<T>(T self, bool enabled) where T : Behaviour
+    {
+        if (World.CurrentOrNull is not { } world) return;
+        var registry = world.Registry<T>();
+        if (enabled) registry.Add(self); else registry.Remove(self);
     }
 
     internal override void RunDestroy()

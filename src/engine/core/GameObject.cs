@@ -40,7 +40,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyListView<Component> Components => new(_components);
 
     /// <summary>True for objects in a live scene (not prefab trees).</summary>
     public bool IsLive => Scene is not null;
