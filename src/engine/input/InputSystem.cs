@@ -62,9 +62,23 @@ public sealed class InputSystem : WorldSystem
     public bool AnyKey => _held.Count > 0 || _down.Count > 0;
     public bool AnyKeyDown => _down.Count > 0;
 
-    public bool GetMouseButton(int button) => _tracks.Values.Any(t => !t.Ignored && t.Pressed && (int)t.Button == button);
-    public bool GetMouseButtonDown(int button) => _tracks.Values.Any(t => !t.Ignored && t.Began && (int)t.Button == button);
-    public bool GetMouseButtonUp(int button) => _tracks.Values.Any(t => !t.Ignored && t.Ended && (int)t.Button == button);
+    public bool GetMouseButton(int button)
+    {
+        foreach (var t in _tracks.Values) if (!t.Ignored && t.Pressed && (int)t.Button == button) return true;
+        return false;
+    }
+
+    public bool GetMouseButtonDown(int button)
+    {
+        foreach (var t in _tracks.Values) if (!t.Ignored && t.Began && (int)t.Button == button) return true;
+        return false;
+    }
+
+    public bool GetMouseButtonUp(int button)
+    {
+        foreach (var t in _tracks.Values) if (!t.Ignored && t.Ended && (int)t.Button == button) return true;
+        return false;
+    }
 
     public PointerEventData? GetPointerData(int pointerId) => _events.Get(pointerId);
 
