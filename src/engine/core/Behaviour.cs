@@ -44,7 +44,7 @@ public abstract partial class Behaviour : Component
     internal override void RunAwake()
     {
         base.RunAwake();
-        Guard(Awake, nameof(Awake));
+        try { Awake(); } catch (Exception e) { Report(e, nameof(Awake)); }
         World.CurrentOrNull?.TrackBehaviour(this);
     }
 
@@ -53,7 +53,7 @@ public abstract partial class Behaviour : Component
         if (_enabledCalled || !_enabled) return;
         _enabledCalled = true;
         EnabledChanged(true);
-        Guard(OnEnable, nameof(OnEnable));
+        try { OnEnable(); } catch (Exception e) { Report(e, nameof(OnEnable)); }
     }
 
     internal override void RunDisable()
@@ -61,7 +61,7 @@ public abstract partial class Behaviour : Component
         if (!_enabledCalled) return;
         _enabledCalled = false;
         EnabledChanged(false);
-        Guard(OnDisable, nameof(OnDisable));
+        try { OnDisable(); } catch (Exception e) { Report(e, nameof(OnDisable)); }
     }
 
     /// <summary>Engine kinds that the world lists while enabled (see <see cref="ComponentRegistry{T}"/>) override this.</summary>
@@ -79,20 +79,24 @@ public abstract partial class Behaviour : Component
     {
         StopAllCoroutines();
         CancelInvoke();
-        if (Awoken) Guard(OnDestroy, nameof(OnDestroy));
+        if (Awoken) { try { OnDestroy(); } catch (Exception e) { Report(e, nameof(OnDestroy)); } }
     }
 
     internal void RunStart()
     {
         Started = true;
-        Guard(Start, nameof(Start));
+        try { Start(); } catch (Exception e) { Report(e, nameof(Start)); }
     }
 
     internal void Guard(Action a, string what)
     {
         try { a(); }
-        catch (Exception e) { Diagnostics.Log.Exception("Engine", e, $"{GetType().Name}.{what} on {GameObject.Name}"); }
+        catch (Exception e) { Report(e, what); }
     }
+
+    // The life-cycle calls above catch in place: a delegate per call would allocate for every object made.
+    internal void Report(Exception e, string what) =>
+        Diagnostics.Log.Exception("Engine", e, $"{GetType().Name}.{what} on {GameObject.Name}");
 
     // ---- timed routines -------------------------------------------------------------------
 
