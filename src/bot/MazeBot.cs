@@ -237,15 +237,22 @@ public sealed class MazeBot : WorldSystem
     {
         if (step.Lock is { } path && maze.Transform.Find(path) is not { GameObject.ActiveSelf: true }) return true;
         if (step.Clear is null) return true;
-        var toLocal = maze.Transform.WorldToLocal;
-        foreach (var t in maze.Transform.DescendantsAndSelf())
+        return !AnyBallIn(maze.Transform, maze.Transform.WorldToLocal, step);
+    }
+
+    /// <summary>Whether an active ball at or below <paramref name="t"/> lies in the step's part, walked without an iterator.</summary>
+    private static bool AnyBallIn(Transform t, Matrix4x4 toLocal, MazePlanStep step)
+    {
+        var go = t.GameObject;
+        if (BallRules.IsBall(go) && go.ActiveInHierarchy)
         {
-            var go = t.GameObject;
-            if (!BallRules.IsBall(go) || !go.ActiveInHierarchy) continue;
             var p = Vector3.Transform(t.Position, toLocal);
-            if (step.Covers(new Vector2(p.X, p.Y))) return false;
+            if (step.Covers(new Vector2(p.X, p.Y))) return true;
         }
-        return true;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (AnyBallIn(children[i], toLocal, step)) return true;
+        return false;
     }
 
     /// <summary>Balls alive now: rolling in the maze, falling free and in the bottle.</summary>
@@ -321,8 +328,9 @@ public sealed class MazeBot : WorldSystem
         if (_clickCooldown > 0) { _clickCooldown--; return false; }
         _context ??= new BotContext(World) { WatchesVideos = WatchesVideos, Type = _input.TypeText };
         _context.Playing = playing;
-        foreach (var habit in Habits)
+        for (int h = 0; h < Habits.Count; h++)
         {
+            var habit = Habits[h];
             var target = habit.NextClick(_context);
             if (target is null || !target.ActiveInHierarchy) continue;
             if (playing) LiftFinger();

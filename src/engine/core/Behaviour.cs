@@ -44,7 +44,7 @@ public abstract partial class Behaviour : Component
     internal override void RunAwake()
     {
         base.RunAwake();
-        Guard(Awake, nameof(Awake));
+        try { Awake(); } catch (Exception e) { Report(e, nameof(Awake)); }
         World.CurrentOrNull?.TrackBehaviour(this);
     }
 
@@ -52,34 +52,51 @@ public abstract partial class Behaviour : Component
     {
         if (_enabledCalled || !_enabled) return;
         _enabledCalled = true;
-        Guard(OnEnable, nameof(OnEnable));
+        EnabledChanged(true);
+        try { OnEnable(); } catch (Exception e) { Report(e, nameof(OnEnable)); }
     }
 
     internal override void RunDisable()
     {
         if (!_enabledCalled) return;
         _enabledCalled = false;
-        Guard(OnDisable, nameof(OnDisable));
+        EnabledChanged(false);
+        try { OnDisable(); } catch (Exception e) { Report(e, nameof(OnDisable)); }
+    }
+
+    /// <summary>Engine kinds that the world lists while enabled (see <see cref="ComponentRegistry{T}"/>) override this.</summary>
+    internal virtual void EnabledChanged(bool enabled) { }
+
+    /// <summary>Lists or unlists this behaviour in the current world's registry of <typeparamref name="T"/>.</summary>
+    private protected void KeepListed<T>(T self, bool enabled) where T : Behaviour
+    {
+        if (World.CurrentOrNull is not { } world) return;
+        var registry = world.Registry<T>();
+        if (enabled) registry.Add(self); else registry.Remove(self);
     }
 
     internal override void RunDestroy()
     {
         StopAllCoroutines();
         CancelInvoke();
-        if (Awoken) Guard(OnDestroy, nameof(OnDestroy));
+        if (Awoken) { try { OnDestroy(); } catch (Exception e) { Report(e, nameof(OnDestroy)); } }
     }
 
     internal void RunStart()
     {
         Started = true;
-        Guard(Start, nameof(Start));
+        try { Start(); } catch (Exception e) { Report(e, nameof(Start)); }
     }
 
     internal void Guard(Action a, string what)
     {
         try { a(); }
-        catch (Exception e) { Diagnostics.Log.Exception("Engine", e, $"{GetType().Name}.{what} on {GameObject.Name}"); }
+        catch (Exception e) { Report(e, what); }
     }
+
+    // The life-cycle calls above catch in place: a delegate per call would allocate for every object made.
+    internal void Report(Exception e, string what) =>
+        Diagnostics.Log.Exception("Engine", e, $"{GetType().Name}.{what} on {GameObject.Name}");
 
     // ---- timed routines -------------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Engine.Core;
@@ -40,7 +41,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyListView<Component> Components => new(_components);
 
     /// <summary>True for objects in a live scene (not prefab trees).</summary>
     public bool IsLive => Scene is not null;
@@ -200,9 +201,42 @@ public sealed class GameObject : EngineObject
             s.AddRoot(this);
         }
         RefreshActive();
-        foreach (var t in Transform.DescendantsAndSelf())
-            foreach (var c in t.GameObject._components.ToArray())
-                if (c is Behaviour b && !b.IsDestroyed) b.Guard(b.OnTransformParentChanged, nameof(Behaviour.OnTransformParentChanged));
+        NotifyParentChanged(this);
+    }
+
+    /// <summary>
+    /// Tells every behaviour at and below <paramref name="go"/>, parents first. Each object's
+    /// components, then its children, are copied (into pooled arrays) as the walk reaches them,
+    /// since a handler may add, remove or move objects.
+    /// </summary>
+    private static void NotifyParentChanged(GameObject go)
+    {
+        int n = go._components.Count;
+        if (n > 0)
+        {
+            var comps = ArrayPool<Component>.Shared.Rent(n);
+            go._components.CopyTo(comps);
+            try
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+                    try { b.OnTransformParentChanged(); }
+                    catch (Exception e) { Diagnostics.Log.Exception("Engine", e, $"{b.GetType().Name}.{nameof(Behaviour.OnTransformParentChanged)} on {b.GameObject.Name}"); }
+                }
+            }
+            finally { ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        }
+        var children = go.Transform.Children;
+        int m = children.Count;
+        if (m == 0) return;
+        var copy = ArrayPool<Transform>.Shared.Rent(m);
+        for (int i = 0; i < m; i++) copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < m; i++) NotifyParentChanged(copy[i].GameObject);
+        }
+        finally { ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
     }
 
     private void AdoptScene(Scenes.Scene? scene)

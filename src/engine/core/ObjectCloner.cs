@@ -25,11 +25,23 @@ internal static class ObjectCloner
 
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // Maps are reused (a stack of them: a clone callback may instantiate in turn). Copying
+        // fields only reads the map, so it is walked in place, in the order the nodes were copied.
+        var spare = t_maps ??= new Stack<Dictionary<object, object>>();
+        var map = spare.Count > 0 ? spare.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var world = World.CurrentOrNull;
-        var root = CopyNode(original, map);
-        foreach (var pair in map.ToArray())
-            if (pair.Key is Component src) CopyFields(src, (Component)pair.Value, map);
+        GameObject root;
+        try
+        {
+            root = CopyNode(original, map);
+            foreach (var pair in map)
+                if (pair.Key is Component src) CopyFields(src, (Component)pair.Value, map);
+        }
+        finally
+        {
+            map.Clear();
+            spare.Push(map);
+        }
 
         if (parent is not null) root.Transform.SetParent(parent, worldPositionStays, notify: false);
         if (position is { } p) root.Transform.Position = p;
@@ -37,6 +49,8 @@ internal static class ObjectCloner
         if (world is not null && (parent is null || parent.GameObject.IsLive)) root.JoinWorld(world);
         return root;
     }
+
+    [ThreadStatic, ProcessWide("per-thread scratch, emptied after each use by whichever world runs on the thread")] private static Stack<Dictionary<object, object>>? t_maps;
 
     private static GameObject CopyNode(GameObject src, Dictionary<object, object> map)
     {

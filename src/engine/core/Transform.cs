@@ -21,7 +21,7 @@ public class Transform
     public GameObject GameObject { get; }
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyListView<Transform> Children => new(_children);
     public Transform Root => _parent is null ? this : _parent.Root;
 
     /// <summary>Bumped whenever this transform or an ancestor moves; renderers and physics compare it.</summary>

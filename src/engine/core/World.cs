@@ -13,7 +13,8 @@ public sealed class World : IDisposable
 {
     private readonly List<Behaviour?> _behaviours = new();
     private readonly Dictionary<Behaviour, int> _behaviourIndex = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _startBatch = new();
     private readonly List<(EngineObject Obj, double At)> _delayedDestroy = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<WorldSystem> _systems = new();
@@ -92,6 +93,17 @@ public sealed class World : IDisposable
     }
 
     public IReadOnlyList<WorldSystem> Systems => _systems;
+
+    // ---- registries of enabled behaviours ------------------------------------------------
+
+    private readonly Dictionary<Type, object> _registries = new();
+
+    /// <summary>The enabled behaviours of type <typeparamref name="T"/> that keep themselves listed (cameras, canvases, pointer volumes).</summary>
+    public ComponentRegistry<T> Registry<T>() where T : Behaviour
+    {
+        if (!_registries.TryGetValue(typeof(T), out var r)) _registries[typeof(T)] = r = new ComponentRegistry<T>();
+        return (ComponentRegistry<T>)r;
+    }
 
     // ---- the frame loop --------------------------------------------------------------------
 
@@ -175,16 +187,18 @@ public sealed class World : IDisposable
     private void RunPendingStarts()
     {
         // Starts may add components that want starting too; those wait for the next pass.
+        // The two lists swap roles so that a frame with nothing new to start allocates nothing.
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            foreach (var b in batch)
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+            for (int i = 0; i < _startBatch.Count; i++)
             {
+                var b = _startBatch[i];
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.IsActiveAndEnabled) { _deferredStart.Add(b); continue; }
                 b.RunStart();
             }
+            _startBatch.Clear();
         }
         if (_deferredStart.Count > 0)
         {

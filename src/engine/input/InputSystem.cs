@@ -25,6 +25,8 @@ public sealed class InputSystem : WorldSystem
     private readonly HashSet<int> _seen = new();
     private readonly List<Touch> _touches = new();
     private readonly PointerEventProcessor _events = new();
+    private readonly List<int> _ids = new();
+    private Func<int, PointerEventData?>? _pointerLookup;
     private bool _disposed;
 
     public InputSystem(IInputBackend backend)
@@ -68,15 +70,29 @@ public sealed class InputSystem : WorldSystem
     public float PadLeftTrigger { get; private set; }
     public float PadRightTrigger { get; private set; }
 
-    public bool GetMouseButton(int button) => _tracks.Values.Any(t => !t.Ignored && t.Pressed && (int)t.Button == button);
-    public bool GetMouseButtonDown(int button) => _tracks.Values.Any(t => !t.Ignored && t.Began && (int)t.Button == button);
-    public bool GetMouseButtonUp(int button) => _tracks.Values.Any(t => !t.Ignored && t.Ended && (int)t.Button == button);
+    public bool GetMouseButton(int button)
+    {
+        foreach (var t in _tracks.Values) if (!t.Ignored && t.Pressed && (int)t.Button == button) return true;
+        return false;
+    }
+
+    public bool GetMouseButtonDown(int button)
+    {
+        foreach (var t in _tracks.Values) if (!t.Ignored && t.Began && (int)t.Button == button) return true;
+        return false;
+    }
+
+    public bool GetMouseButtonUp(int button)
+    {
+        foreach (var t in _tracks.Values) if (!t.Ignored && t.Ended && (int)t.Button == button) return true;
+        return false;
+    }
 
     public PointerEventData? GetPointerData(int pointerId) => _events.Get(pointerId);
 
     public override void Input()
     {
-        UIWorldState.Current.PointerLookup = _events.Get;
+        UIWorldState.Current.PointerLookup = _pointerLookup ??= _events.Get;
         _frame.Clear();
         try { Backend.Poll(_frame); }
         catch (Exception e) { Log.Exception("Input", e, "input backend poll"); }
@@ -105,7 +121,10 @@ public sealed class InputSystem : WorldSystem
 
     private void UpdatePointers()
     {
-        foreach (var id in _tracks.Where(p => p.Value.Gone).Select(p => p.Key).ToArray()) _tracks.Remove(id);
+        _ids.Clear();
+        foreach (var (id, t) in _tracks)
+            if (t.Gone) _ids.Add(id);
+        foreach (var id in _ids) _tracks.Remove(id);
         foreach (var t in _tracks.Values)
         {
             t.Began = t.Ended = false;
@@ -134,7 +153,7 @@ public sealed class InputSystem : WorldSystem
             {
                 t.Began = true;
                 // Without multi-touch a finger that lands beside a held one is ignored until it lifts.
-                if (!multi && _tracks.Any(o => o.Key != s.Id && o.Value.Pressed && !_extraFingers.Contains(o.Key)))
+                if (!multi && AnotherFingerHeld(s.Id))
                     _extraFingers.Add(s.Id);
                 // A press that starts while events are off gets no events until released.
                 if (!dispatch) _sittingOut.Add(s.Id);
@@ -164,8 +183,12 @@ public sealed class InputSystem : WorldSystem
         }
 
         _touches.Clear();
-        foreach (var (id, t) in _tracks.OrderBy(p => p.Key))
+        _ids.Clear();
+        foreach (var id in _tracks.Keys) _ids.Add(id);
+        _ids.Sort();
+        foreach (var id in _ids)
         {
+            var t = _tracks[id];
             if (t.Ignored || !(t.Pressed || t.Began || t.Ended)) continue;
             var delta = t.Position - t.FrameStart;
             var phase = t.Began ? TouchPhase.Began
@@ -173,6 +196,13 @@ public sealed class InputSystem : WorldSystem
                 : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches.Add(new Touch(id, t.Position, delta, phase));
         }
+    }
+
+    private bool AnotherFingerHeld(int id)
+    {
+        foreach (var (other, t) in _tracks)
+            if (other != id && t.Pressed && !_extraFingers.Contains(other)) return true;
+        return false;
     }
 
     public override void Dispose()

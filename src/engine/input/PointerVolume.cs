@@ -13,6 +13,8 @@ public abstract class PointerVolume : Behaviour
 {
     public bool RaycastTarget = true;
 
+    internal override void EnabledChanged(bool enabled) => KeepListed(this, enabled);
+
     /// <summary>
     /// Intersects a world ray (unit direction). On a hit, <paramref name="distance"/> is the world
     /// distance from the ray's origin to the shape's surface (0 when the origin is inside).

@@ -463,7 +463,8 @@ internal sealed class BallCrowd
         _obstacleCols = (int)(span.X / cell) + 1;
         _obstacleRows = (int)(span.Y / cell) + 1;
         int cells = _obstacleCols * _obstacleRows;
-        if (_obstacleCellStart.Length < cells + 1) _obstacleCellStart = new int[cells + 1];
+        // The cell tables grow by doubling: the crowd's extent changes a little every step.
+        if (_obstacleCellStart.Length < cells + 1) _obstacleCellStart = new int[Math.Max(cells + 1, _obstacleCellStart.Length * 2)];
         else Array.Clear(_obstacleCellStart, 0, cells + 1);
         for (int pass = 0; pass < 2; pass++)
         {
@@ -483,7 +484,7 @@ internal sealed class BallCrowd
                 for (int c = 0; c < cells; c++) _obstacleCellStart[c + 1] += _obstacleCellStart[c];
                 int total = _obstacleCellStart[cells];
                 if (_obstacleCells.Length < total) _obstacleCells = new int[Math.Max(total, _obstacleCells.Length * 2)];
-                if (_obstacleFill.Length < cells) _obstacleFill = new int[cells];
+                if (_obstacleFill.Length < cells) _obstacleFill = new int[Math.Max(cells, _obstacleFill.Length * 2)];
                 Array.Copy(_obstacleCellStart, _obstacleFill, cells);
             }
         }
@@ -529,7 +530,7 @@ internal sealed class BallCrowd
         _cols = (int)(span.X * _invCell) + 1;
         _rows = (int)(span.Y * _invCell) + 1;
         int cells = _cols * _rows;
-        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
         else Array.Clear(_cellStart, 0, cells + 1);
         for (int i = 0; i < _count; i++)
         {
@@ -541,7 +542,7 @@ internal sealed class BallCrowd
             _cellStart[c + 1]++;
         }
         for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        if (_fill.Length < cells) _fill = new int[cells];
+        if (_fill.Length < cells) _fill = new int[Math.Max(cells, _fill.Length * 2)];
         Array.Copy(_cellStart, _fill, cells);
         for (int i = 0; i < _count; i++) _order[_fill[_cellOf[i]]++] = i;
         // What the contact search reads, packed in grid order: neighbours in space are neighbours in memory.

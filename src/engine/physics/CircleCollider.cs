@@ -25,4 +25,11 @@ public sealed class CircleCollider : Collider
         var s = AxisScale(toBody);
         into.Add(ShapeFactory.Circle(Vector2.Transform(Offset, toBody), _radius * Math.Max(s.X, s.Y), density, minSize));
     }
+
+    /// <summary>The radius and centre <see cref="BuildShapes"/> gives the circle, without making it.</summary>
+    internal void CircleParts(in Matrix3x2 toBody, float minSize, out float radius, out nkast.Aether.Physics2D.Common.Vector2 position)
+    {
+        var s = AxisScale(toBody);
+        ShapeFactory.CircleParts(Vector2.Transform(Offset, toBody), _radius * Math.Max(s.X, s.Y), minSize, out radius, out position);
+    }
 }

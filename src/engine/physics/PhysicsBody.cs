@@ -292,6 +292,15 @@ internal sealed class PhysicsBody
     {
         var m = ToBody(c);
         if (m == c.ShapeMatrix && c.Fixtures.Count > 0) return false;
+        if (c is CircleCollider circleCollider && c.Fixtures.Count == 1 && c.Fixtures[0].Shape is CircleShape disc)
+        {
+            // A circle changes in place without a new shape to copy from (a ball grows in over many frames).
+            circleCollider.CircleParts(m, System.MinimumColliderSize * Scale, out float radius, out var position);
+            disc.Radius = radius;
+            disc.Position = position;
+            c.ShapeMatrix = m;
+            return true;
+        }
         var shapes = ShapeBuffer.Value;
         shapes.Clear();
         c.BuildShapes(m, System.MinimumColliderSize * Scale, c.IsTrigger ? 0f : 1f, shapes);

@@ -18,8 +18,9 @@ public sealed class PhysicsSystem : WorldSystem
 
     private readonly List<SpaceSim> _sims = new();
     private readonly List<PhysicsBody> _homeless = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<Behaviour> _receivers = new();
+    private List<PhysicsEvent> _events = new();
+    private List<PhysicsEvent> _delivering = new();
+    private readonly Stack<List<Behaviour>> _receiverLists = new();
     private nkast.Aether.Physics2D.Dynamics.World? _limbo;
     private SpaceSim? _root;
     private bool _simulateOutside;
@@ -188,9 +189,13 @@ public sealed class PhysicsSystem : WorldSystem
         }
         if (_events.Count == 0) return;
         // Handlers may raise more physics work; it shows in the next step.
-        var events = _events.ToArray();
-        _events.Clear();
-        foreach (var e in events) Deliver(e);
+        // The two event lists swap roles, so delivery reuses them.
+        (_delivering, _events) = (_events, _delivering);
+        try
+        {
+            for (int i = 0; i < _delivering.Count; i++) Deliver(_delivering[i]);
+        }
+        finally { _delivering.Clear(); }
     }
 
     private void Deliver(in PhysicsEvent e)
@@ -213,11 +218,20 @@ public sealed class PhysicsSystem : WorldSystem
         if (self.IsDestroyed) return;
         var go = self.GameObject;
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        _receivers.Clear();
-        Collect(go);
-        if (self.AttachedRigidbody is { } rb && rb.GameObject != go && !rb.GameObject.IsDestroyed && rb.GameObject.ActiveInHierarchy) Collect(rb.GameObject);
-        if (_receivers.Count == 0) return;
-        var receivers = _receivers.ToArray();
+        // A list per delivery under way (a handler may end up delivering too), reused afterwards.
+        var receivers = _receiverLists.Count > 0 ? _receiverLists.Pop() : new List<Behaviour>();
+        try { Deliver(kind, go, self, other, info, receivers); }
+        finally
+        {
+            receivers.Clear();
+            _receiverLists.Push(receivers);
+        }
+    }
+
+    private static void Deliver(PhysicsEventKind kind, GameObject go, Collider self, Collider other, Collision? info, List<Behaviour> receivers)
+    {
+        Collect(go, receivers);
+        if (self.AttachedRigidbody is { } rb && rb.GameObject != go && !rb.GameObject.IsDestroyed && rb.GameObject.ActiveInHierarchy) Collect(rb.GameObject, receivers);
         foreach (var b in receivers)
         {
             if (b.IsDestroyed || b.GameObject.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
@@ -239,10 +253,10 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
-    private void Collect(GameObject go)
+    private static void Collect(GameObject go, List<Behaviour> into)
     {
         foreach (var c in go.Components)
-            if (c is Behaviour b && !b.IsDestroyed) _receivers.Add(b);
+            if (c is Behaviour b && !b.IsDestroyed) into.Add(b);
     }
 
     // ---- spaces ---------------------------------------------------------------------------------

@@ -13,8 +13,15 @@ internal static class ShapeFactory
 {
     public static CircleShape Circle(Vector2 center, float radius, float density, float minSize)
     {
-        float r = float.IsFinite(radius) ? Math.Max(Math.Abs(radius), minSize) : minSize;
-        return new CircleShape(r, density) { Position = PlanarMath.ToAether(Finite(center)) };
+        CircleParts(center, radius, minSize, out float r, out var position);
+        return new CircleShape(r, density) { Position = position };
+    }
+
+    /// <summary>The radius and centre <see cref="Circle"/> gives a circle, for changing one in place.</summary>
+    public static void CircleParts(Vector2 center, float radius, float minSize, out float r, out AVector2 position)
+    {
+        r = float.IsFinite(radius) ? Math.Max(Math.Abs(radius), minSize) : minSize;
+        position = PlanarMath.ToAether(Finite(center));
     }
 
     /// <summary>A parallelogram centred on <paramref name="center"/> with half-axes u and v.</summary>

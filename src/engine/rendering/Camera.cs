@@ -26,12 +26,15 @@ public sealed class Camera : Behaviour
             Camera? best = null;
             var world = World.CurrentOrNull;
             if (world is null) return null;
-            foreach (var root in world.Scenes.AllRoots())
-                foreach (var cam in root.GetComponentsInChildren<Camera>())
-                    if (cam.IsActiveAndEnabled && (best is null || cam.Depth > best.Depth)) best = cam;
+            // Among equal depths the first in the hierarchy wins.
+            foreach (var cam in world.Registry<Camera>().Items)
+                if (cam.IsActiveAndEnabled && (best is null || cam.Depth > best.Depth
+                    || cam.Depth == best.Depth && HierarchyOrder.Compare(cam.Transform, best.Transform) < 0)) best = cam;
             return best;
         }
     }
+
+    internal override void EnabledChanged(bool enabled) => KeepListed(this, enabled);
 
     public float Aspect => Screen.Width / (float)Math.Max(1, Screen.Height);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Core;
 using Engine.Diagnostics;
 
@@ -33,10 +34,86 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
-    public IEnumerable<GameObject> AllRoots()
+    /// <summary>
+    /// The active scene's roots, then the persistent scene's. Each scene's list is copied as the
+    /// walk reaches it (into a pooled array), so roots may be added or removed meanwhile.
+    /// </summary>
+    public RootWalk AllRoots() => new(this);
+
+    /// <summary>The roots of the loaded scenes, walked without allocating (see <see cref="AllRoots"/>).</summary>
+    public readonly struct RootWalk : IEnumerable<GameObject>
     {
-        foreach (var r in ActiveScene.Roots.ToArray()) yield return r;
-        foreach (var r in Persistent.Roots.ToArray()) yield return r;
+        private readonly SceneManager _scenes;
+
+        internal RootWalk(SceneManager scenes) { _scenes = scenes; }
+
+        public Enumerator GetEnumerator() => new(_scenes);
+        IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator() => GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public struct Enumerator : IEnumerator<GameObject>
+        {
+            private readonly SceneManager _scenes;
+            private GameObject[]? _copy;
+            private int _count;
+            private int _index;
+            private int _scene;
+
+            internal Enumerator(SceneManager scenes)
+            {
+                _scenes = scenes;
+                _copy = null;
+                _count = 0;
+                _index = -1;
+                _scene = 0;
+                Current = null!;
+            }
+
+            public GameObject Current { get; private set; }
+            readonly object System.Collections.IEnumerator.Current => Current;
+
+            public bool MoveNext()
+            {
+                while (true)
+                {
+                    if (++_index < _count)
+                    {
+                        Current = _copy![_index];
+                        return true;
+                    }
+                    if (_scene == 2) { Current = null!; return false; }
+                    Take(_scene == 0 ? _scenes.ActiveScene.Roots : _scenes.Persistent.Roots);
+                    _scene++;
+                }
+            }
+
+            private void Take(IReadOnlyList<GameObject> roots)
+            {
+                Release();
+                _count = roots.Count;
+                _index = -1;
+                if (_count == 0) return;
+                _copy = ArrayPool<GameObject>.Shared.Rent(_count);
+                for (int i = 0; i < _count; i++) _copy[i] = roots[i];
+            }
+
+            private void Release()
+            {
+                if (_copy is not null) ArrayPool<GameObject>.Shared.Return(_copy, clearArray: true);
+                _copy = null;
+                _count = 0;
+            }
+
+            public void Dispose() => Release();
+
+            public void Reset()
+            {
+                Release();
+                _index = -1;
+                _scene = 0;
+                Current = null!;
+            }
+        }
     }
 
     /// <summary>

@@ -142,6 +142,8 @@ public sealed class Canvas : Behaviour
         if (rt.LocalScale != Vector3.One) rt.LocalScale = Vector3.One;
     }
 
+    internal override void EnabledChanged(bool enabled) => KeepListed(this, enabled);
+
     protected override void Awake()
     {
         if (RectTransform is null) WarnNoRect();

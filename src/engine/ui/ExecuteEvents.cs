@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Core;
 using Engine.Diagnostics;
 
@@ -26,13 +27,23 @@ public static class ExecuteEvents
     {
         if (target is null || !EngineObject.IsAlive(target)) return false;
         bool any = false;
-        foreach (var c in target.Components.ToArray())
+        // A copy (pooled), since a handler may add or remove components.
+        var components = target.Components;
+        int n = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
+        for (int i = 0; i < n; i++) copy[i] = components[i];
+        try
         {
-            if (c is not T handler || !ShouldSendTo(c)) continue;
-            any = true;
-            try { functor(handler, eventData); }
-            catch (Exception e) { Log.Exception("UI", e, $"{typeof(T).Name} on {target.Name}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var c = copy[i];
+                if (c is not T handler || !ShouldSendTo(c)) continue;
+                any = true;
+                try { functor(handler, eventData); }
+                catch (Exception e) { Log.Exception("UI", e, $"{typeof(T).Name} on {target.Name}"); }
+            }
         }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
         return any;
     }
 

@@ -19,34 +19,63 @@ public sealed class LayoutSystem : WorldSystem
     {
         var world = World.CurrentOrNull;
         if (world is null) return;
-        foreach (var root in world.Scenes.AllRoots())
-            foreach (var canvas in root.GetComponentsInChildren<Canvas>())
+        // Root canvases lay out independently, so the registry's order serves; a copy, since
+        // layout code may enable or disable a canvas.
+        var canvases = t_canvases ?? new List<Canvas>();
+        t_canvases = null;
+        world.Registry<Canvas>().CopyTo(canvases);
+        try
+        {
+            foreach (var canvas in canvases)
                 if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas && canvas.RectTransform is { } rt)
                 {
                     canvas.SyncRootRect();
                     Rebuild(rt);
                 }
+        }
+        finally
+        {
+            canvases.Clear();
+            t_canvases = canvases;
+        }
     }
+
+    [ThreadStatic, ProcessWide("per-thread scratch, emptied after each use by whichever world runs on the thread")] private static List<Canvas>? t_canvases;
+    [ThreadStatic, ProcessWide("per-thread scratch, emptied after each use by whichever world runs on the thread")] private static Stack<List<RectTransform>>? t_nodeLists;
 
     /// <summary>Lays out the subtree under <paramref name="root"/> now (game code that needs sizes at once).</summary>
     public static void Rebuild(RectTransform root)
     {
-        var nodes = new List<RectTransform>();
-        Collect(root, nodes);
-        if (nodes.Count == 0) return;
-        for (int axis = 0; axis < 2; axis++)
+        // Node lists are reused; a stack of them, since a layout callback may lay out another subtree.
+        var spare = t_nodeLists ??= new Stack<List<RectTransform>>();
+        var nodes = spare.Count > 0 ? spare.Pop() : new List<RectTransform>();
+        try
         {
-            // Pre-order list: walking it backwards visits children before their parents.
-            for (int i = nodes.Count - 1; i >= 0; i--)
-                foreach (var g in nodes[i].GameObject.GetComponents<LayoutGroup>())
-                    if (g.IsActiveAndEnabled) g.CalculateAlong(axis);
-            foreach (var n in nodes)
+            Collect(root, nodes);
+            if (nodes.Count == 0) return;
+            for (int axis = 0; axis < 2; axis++)
             {
-                foreach (var f in n.GameObject.GetComponents<ContentSizeFitter>())
-                    if (f.IsActiveAndEnabled) Fit(n, f, axis);
-                foreach (var g in n.GameObject.GetComponents<LayoutGroup>())
-                    if (g.IsActiveAndEnabled) g.SetAlong(axis);
+                // Pre-order list: walking it backwards visits children before their parents.
+                for (int i = nodes.Count - 1; i >= 0; i--)
+                {
+                    var comps = nodes[i].GameObject.Components;
+                    for (int k = 0; k < comps.Count; k++)
+                        if (comps[k] is LayoutGroup g && g.IsActiveAndEnabled) g.CalculateAlong(axis);
+                }
+                foreach (var n in nodes)
+                {
+                    var comps = n.GameObject.Components;
+                    for (int k = 0; k < comps.Count; k++)
+                        if (comps[k] is ContentSizeFitter f && f.IsActiveAndEnabled) Fit(n, f, axis);
+                    for (int k = 0; k < comps.Count; k++)
+                        if (comps[k] is LayoutGroup g && g.IsActiveAndEnabled) g.SetAlong(axis);
+                }
             }
+        }
+        finally
+        {
+            nodes.Clear();
+            spare.Push(nodes);
         }
     }
 

@@ -141,12 +141,26 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _scaledTransform = null;
     }
 
+    [ThreadStatic, ProcessWide("per-thread scratch, emptied after each use by whichever world runs on the thread")] private static List<Selectable>? t_refresh;
+
     internal static void RefreshAll()
     {
-        foreach (var s in UIWorldState.Current.Selectables.ToArray())
+        // A reused copy: a transition may add or remove selectables.
+        var all = t_refresh ?? new List<Selectable>();
+        t_refresh = null;
+        all.AddRange(UIWorldState.Current.Selectables);
+        try
         {
-            if (!EngineObject.IsAlive(s)) { UIWorldState.Current.Selectables.Remove(s); continue; }
-            s.ApplyTransition();
+            foreach (var s in all)
+            {
+                if (!EngineObject.IsAlive(s)) { UIWorldState.Current.Selectables.Remove(s); continue; }
+                s.ApplyTransition();
+            }
+        }
+        finally
+        {
+            all.Clear();
+            t_refresh = all;
         }
     }
 }

@@ -47,7 +47,24 @@ public static class UIHitTest
 
     private static void RaycastUI(Vector2 screen, List<PointerHit> into)
     {
-        var items = UIDrawList.Build();
+        // The draw list is reused between hit tests (one taken at a time; a nested test makes its own).
+        var items = t_items ?? new List<UIDrawItem>();
+        t_items = null;
+        try { RaycastUI(screen, into, items); }
+        finally
+        {
+            items.Clear();
+            t_items = items;
+        }
+    }
+
+    [ThreadStatic, ProcessWide("per-thread scratch, emptied after each use by whichever world runs on the thread")] private static List<UIDrawItem>? t_items;
+    [ThreadStatic, ProcessWide("per-thread scratch, emptied after each use by whichever world runs on the thread")] private static List<PointerHit>? t_found;
+    [ThreadStatic, ProcessWide("per-thread scratch, emptied after each use by whichever world runs on the thread")] private static List<PointerVolume>? t_volumes;
+
+    private static void RaycastUI(Vector2 screen, List<PointerHit> into, List<UIDrawItem> items)
+    {
+        UIDrawList.Build(items);
         Canvas? lastRoot = null;
         Vector2 canvasPoint = default;
         for (int i = items.Count - 1; i >= 0; i--)
@@ -84,13 +101,25 @@ public static class UIHitTest
         var camera = Camera.Main;
         if (world is null || camera is null) return;
         var ray = camera.ScreenPointToRay(screen);
-        var found = new List<PointerHit>();
-        foreach (var root in world.Scenes.AllRoots())
+        var found = t_found ?? new List<PointerHit>();
+        var volumes = t_volumes ?? new List<PointerVolume>();
+        t_found = null;
+        t_volumes = null;
+        try
         {
-            foreach (var v in root.GetComponentsInChildren<PointerVolume>())
+            // The volumes that are hit, in hierarchy order, then by distance: the same order a walk
+            // of the tree gives, so equal distances resolve as they always have.
+            volumes.Clear();
+            foreach (var v in world.Registry<PointerVolume>().Items)
             {
                 if (!v.RaycastTarget || !v.IsActiveAndEnabled) continue;
-                if (!v.Raycast(ray, out float d, out var p)) continue;
+                if (v.Raycast(ray, out _, out _)) volumes.Add(v);
+            }
+            HierarchyOrder.Sort(volumes);
+            found.Clear();
+            foreach (var v in volumes)
+            {
+                v.Raycast(ray, out float d, out var p);
                 found.Add(new PointerHit
                 {
                     GameObject = v.GameObject,
@@ -101,8 +130,15 @@ public static class UIHitTest
                     ScreenPosition = screen,
                 });
             }
+            found.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+            into.AddRange(found);
         }
-        found.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        into.AddRange(found);
+        finally
+        {
+            found.Clear();
+            volumes.Clear();
+            t_found = found;
+            t_volumes = volumes;
+        }
     }
 }

@@ -53,8 +53,21 @@ public class CanvasLayer
 
     public virtual void Update()
     {
-        // A view may close another from its update; walk a snapshot.
-        foreach (var view in viewList.ToArray())
-            if (view.NeedUpdate) view.Update();
+        // A view may close another from its update; walk a snapshot (a reused one; a nested walk makes its own).
+        var snapshot = _updating ?? new List<IView>();
+        _updating = null;
+        snapshot.AddRange(viewList);
+        try
+        {
+            foreach (var view in snapshot)
+                if (view.NeedUpdate) view.Update();
+        }
+        finally
+        {
+            snapshot.Clear();
+            _updating = snapshot;
+        }
     }
+
+    private List<IView>? _updating;
 }

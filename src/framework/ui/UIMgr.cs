@@ -40,6 +40,7 @@ public sealed class UIMgr : Behaviour
     public Material? mat_Shadow, mat_Grey, mat_Default;
 
     [NonCloned] private readonly Dictionary<EViewType, CanvasLayer> m_CurrentViewDict = new();
+    [NonCloned] private readonly List<CanvasLayer> m_UpdateLayers = new();
     [NonCloned] private float m_scaleFactor = 1f;
     [NonCloned] private UIEventFilter? m_UIEventFilter;
     [NonCloned] private Canvas? m_UICanvas;
@@ -439,6 +440,10 @@ public sealed class UIMgr : Behaviour
                 break;
             }
         }
-        foreach (var layer in m_CurrentViewDict.Values.ToArray()) layer.Update();
+        // A reused copy: a layer's update may open or close views.
+        m_UpdateLayers.Clear();
+        m_UpdateLayers.AddRange(m_CurrentViewDict.Values);
+        foreach (var layer in m_UpdateLayers) layer.Update();
+        m_UpdateLayers.Clear();
     }
 }

@@ -108,7 +108,8 @@ public sealed class SettledHeap : Behaviour
     /// <summary>Places the new balls, or every ball when the heap must be drawn smaller to fit.</summary>
     private void Layout()
     {
-        _balls.RemoveAll(b => !IsAlive(b) || b.Transform.Parent != Transform);
+        for (int i = _balls.Count - 1; i >= 0; i--)
+            if (!IsAlive(_balls[i]) || _balls[i].Transform.Parent != Transform) _balls.RemoveAt(i);
         float r = _radius > 0f ? _radius : _ballRadius;
         int first = _balls.Count - _settling.Count;
         while (r > _ballRadius * 0.05f && HeightFor(_balls.Count, r) > (InnerTop - InnerBottom) * MaxFill)
