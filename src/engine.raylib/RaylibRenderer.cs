@@ -67,6 +67,9 @@ public sealed class RaylibRenderer : WorldSystem
     /// <summary>Skips the UI pass (for measuring the scene alone).</summary>
     public bool DrawUi { get; set; } = true;
 
+    /// <summary>Draws nothing but a cleared frame: what presenting alone costs at this size (the floor benchmarks compare with).</summary>
+    public bool Bare { get; set; }
+
     /// <summary>Called after the scene and UI, inside the frame (overlays, debug drawing).</summary>
     public event Action? AfterDraw;
 
@@ -75,7 +78,7 @@ public sealed class RaylibRenderer : WorldSystem
     public override void Draw()
     {
         if (!_host.IsOpen) return;
-        if (_failed || _ui is null && !TryInit())
+        if (Bare || _failed || _ui is null && !TryInit())
         {
             // Still present frames, so the window keeps answering (and can be closed).
             RL.BeginDrawing();
