@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : WorldSystem
     private UiRenderer? _ui;
     private MsaaTarget? _msaa;
     private SceneTarget? _sceneTarget;
+    private SceneLayers? _layers;
     private bool _failed;
 
     /// <param name="host">The window to draw into.</param>
@@ -64,6 +65,12 @@ public sealed class RaylibRenderer : WorldSystem
     /// <summary>Balls as baked pictures of their sphere (true) or ray-traced per pixel; null: pictures where the driver is a software one.</summary>
     public bool? BallPictures { get; set; }
 
+    /// <summary>
+    /// The 3D pass keeps a still picture of what has not moved and draws only what moves over it
+    /// each frame; null: where the driver is a software one (a hardware driver draws it all, multisampled).
+    /// </summary>
+    public bool? StillScene { get; set; }
+
     /// <summary>Skips the UI pass (for measuring the scene alone).</summary>
     public bool DrawUi { get; set; } = true;
 
@@ -98,20 +105,30 @@ public sealed class RaylibRenderer : WorldSystem
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         try
         {
-            // The 3D pass, at a lower resolution when the driver is slow and the window large.
-            var (sw, sh) = SceneSize(area.Width, area.Height);
-            bool scaled = (sw != area.Width || sh != area.Height) && (_sceneTarget ??= new SceneTarget()).Begin(sw, sh);
-            if (scaled) RL.ClearBackground(Raylib_cs.Color.Black);
-            var sceneArea = scaled ? (0, 0, sw, sh) : area;
-            int sceneFw = scaled ? sw : fw, sceneFh = scaled ? sh : fh;
-            DrawBackground(camera, sceneArea, sceneFw, sceneFh);
             _sceneRenderer!.DisableInstancing = DisableInstancing;
             _sceneRenderer.SphereImpostors = SphereImpostors;
             _sceneRenderer.BallPictures = BallPictures ?? GlDriver.IsSoftware;
-            _sceneRenderer.Multisampled = !scaled && (offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa && !GlDriver.IsSoftware));
-            if (camera is not null) _sceneRenderer.Draw(_scene, camera, sceneArea, sceneFh);
-            if (scaled) _sceneTarget!.End(area, fw, fh);
-            if (DrawUi) _ui!.Draw(World, _scene, area, fw, fh);
+            // The 3D pass, at a lower resolution when the driver is slow and the window large.
+            var (sw, sh) = SceneSize(area.Width, area.Height);
+            if (camera is not null && (StillScene ?? GlDriver.IsSoftware) && !offscreen && (_layers ??= new SceneLayers()).Ensure(sw, sh))
+            {
+                // Only what moves is drawn each frame; the rest comes from the still picture.
+                _sceneRenderer.Multisampled = false;
+                _sceneRenderer.Draw(_scene, camera, (0, 0, sw, sh), sh, _layers, () => DrawBackground(camera, (0, 0, sw, sh), sw, sh));
+                if (!SceneRenderer.Exp("nopresent")) _layers.Present(area, fw, fh);
+            }
+            else
+            {
+                bool scaled = (sw != area.Width || sh != area.Height) && (_sceneTarget ??= new SceneTarget()).Begin(sw, sh);
+                if (scaled) RL.ClearBackground(Raylib_cs.Color.Black);
+                var sceneArea = scaled ? (0, 0, sw, sh) : area;
+                int sceneFw = scaled ? sw : fw, sceneFh = scaled ? sh : fh;
+                DrawBackground(camera, sceneArea, sceneFw, sceneFh);
+                _sceneRenderer.Multisampled = !scaled && (offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa && !GlDriver.IsSoftware));
+                if (camera is not null) _sceneRenderer.Draw(_scene, camera, sceneArea, sceneFh);
+                if (scaled) _sceneTarget!.End(area, fw, fh);
+            }
+            if (DrawUi && !SceneRenderer.Exp("noui")) _ui!.Draw(World, _scene, area, fw, fh);
             Rlgl.DisableScissorTest();
             AfterDraw?.Invoke();
         }
@@ -155,6 +172,8 @@ public sealed class RaylibRenderer : WorldSystem
     /// <summary>The 3D pass's size for a game area of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     private (int Width, int Height) SceneSize(int width, int height)
     {
+        if (SceneRenderer.Exp("full")) return (width, height);
+        if (SceneRenderer.Exp("half")) return (width / 2, height / 2);
         float scale = _host.Options.SceneScale
             ?? (GlDriver.IsSoftware ? MathF.Sqrt(_host.Options.SoftwareScenePixels / (float)Math.Max(1, width * height)) : 1f);
         if (!float.IsFinite(scale) || scale >= 1f) return (width, height);
@@ -223,6 +242,8 @@ public sealed class RaylibRenderer : WorldSystem
         _msaa = null;
         _sceneTarget?.Dispose();
         _sceneTarget = null;
+        _layers?.Dispose();
+        _layers = null;
         _ui = null; _sceneRenderer = null; _textTextures = null; _textures = null; _meshes = null;
     }
 }
