@@ -71,6 +71,18 @@ public sealed class RaylibRenderer : WorldSystem
     /// </summary>
     public bool? StillScene { get; set; }
 
+    /// <summary>
+    /// Each canvas that did not change since the frame before is put on screen from a picture kept
+    /// of it, drawn again only when its look changes; null: where the driver is a software one.
+    /// </summary>
+    public bool? KeptCanvases { get; set; }
+
+    /// <summary>Where the still picture is kept, its edges are smoothed when it is drawn (the driver does not multisample there).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Draws the still picture anew every frame: what a frame costs when everything moves, for benchmarks.</summary>
+    public bool RedrawStillEveryFrame { get; set; }
+
     /// <summary>Skips the UI pass (for measuring the scene alone).</summary>
     public bool DrawUi { get; set; } = true;
 
@@ -81,6 +93,15 @@ public sealed class RaylibRenderer : WorldSystem
     public event Action? AfterDraw;
 
     public RenderStats Stats { get; private set; }
+
+    /// <summary>Times the 3D pass's still picture was drawn (again) since the renderer started.</summary>
+    public long StillRedraws { get; private set; }
+
+    /// <summary>Canvas pictures drawn (again) since the renderer started.</summary>
+    public long CanvasRedraws { get; private set; }
+
+    /// <summary>Canvases drawn directly (they changed that frame), summed over frames since the renderer started.</summary>
+    public long CanvasesDrawnDirectly { get; private set; }
 
     public override void Draw()
     {
@@ -113,9 +134,11 @@ public sealed class RaylibRenderer : WorldSystem
             if (camera is not null && (StillScene ?? GlDriver.IsSoftware) && !offscreen && (_layers ??= new SceneLayers()).Ensure(sw, sh))
             {
                 // Only what moves is drawn each frame; the rest comes from the still picture.
+                _layers.Smooth = SmoothEdges;
+                _layers.AlwaysRedraw = RedrawStillEveryFrame;
                 _sceneRenderer.Multisampled = false;
                 _sceneRenderer.Draw(_scene, camera, (0, 0, sw, sh), sh, _layers, () => DrawBackground(camera, (0, 0, sw, sh), sw, sh));
-                if (!SceneRenderer.Exp("nopresent")) _layers.Present(area, fw, fh);
+                _layers.Present(area, fw, fh);
             }
             else
             {
@@ -128,7 +151,7 @@ public sealed class RaylibRenderer : WorldSystem
                 if (camera is not null) _sceneRenderer.Draw(_scene, camera, sceneArea, sceneFh);
                 if (scaled) _sceneTarget!.End(area, fw, fh);
             }
-            if (DrawUi && !SceneRenderer.Exp("noui")) _ui!.Draw(World, _scene, area, fw, fh);
+            if (DrawUi) _ui!.Draw(World, _scene, area, fw, fh, keep: KeptCanvases ?? GlDriver.IsSoftware);
             Rlgl.DisableScissorTest();
             AfterDraw?.Invoke();
         }
@@ -138,6 +161,9 @@ public sealed class RaylibRenderer : WorldSystem
         }
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
+        if (_sceneRenderer!.StillRedrawn) StillRedraws++;
+        CanvasRedraws += _ui!.CanvasesRedrawn;
+        CanvasesDrawnDirectly += _ui.CanvasesDirect;
         if (offscreen) _msaa!.End();
         Stats = new RenderStats(_scene.Meshes.Count, _scene.Spheres.Count, _scene.Texts.Count, _scene.Particles.Count,
             _sceneRenderer!.DrawCalls, _scene.Canvases.Count, _ui!.Graphics, _textTextures!.Count, _meshes!.Count);
@@ -172,8 +198,6 @@ public sealed class RaylibRenderer : WorldSystem
     /// <summary>The 3D pass's size for a game area of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     private (int Width, int Height) SceneSize(int width, int height)
     {
-        if (SceneRenderer.Exp("full")) return (width, height);
-        if (SceneRenderer.Exp("half")) return (width / 2, height / 2);
         float scale = _host.Options.SceneScale
             ?? (GlDriver.IsSoftware ? MathF.Sqrt(_host.Options.SoftwareScenePixels / (float)Math.Max(1, width * height)) : 1f);
         if (!float.IsFinite(scale) || scale >= 1f) return (width, height);

@@ -29,7 +29,7 @@ public sealed class RenderBenchGallery : IGallerySet
     ];
 
     /// <summary>What one figure measures.</summary>
-    private readonly record struct Case(string Name, int Balls, bool Bare, bool Turning);
+    private readonly record struct Case(string Name, int Balls, bool Bare, bool Turning, bool Redraw = false, bool Rough = false);
 
     private sealed class Bench : Behaviour
     {
@@ -46,6 +46,9 @@ public sealed class RenderBenchGallery : IGallerySet
             new("empty", 0, Bare: false, Turning: false),
             new("1000", 1000, Bare: false, Turning: false),
             new("2000", 2000, Bare: false, Turning: false),
+            // What the smoothing of edges costs where it runs: each time the still picture is drawn.
+            new("1000_redraw", 1000, Bare: false, Turning: false, Redraw: true),
+            new("1000_redraw_rough", 1000, Bare: false, Turning: false, Redraw: true, Rough: true),
             new("1000_turning", 1000, Bare: false, Turning: true),
         ];
         private static readonly string[] BallTemplates =
@@ -59,6 +62,7 @@ public sealed class RenderBenchGallery : IGallerySet
         private readonly Stopwatch _clock = new();
         private readonly List<double> _roundFrames = new();
         private TimeSpan _cpuStart;
+        private (long Still, long Canvas, long Direct) _redraws;
         private long _lastFrame;
         private int _step = -1;
         private bool _measuring;
@@ -122,7 +126,11 @@ public sealed class RenderBenchGallery : IGallerySet
             _step++;
             if (_step >= _plan.Count)
             {
-                if (_renderer is not null) _renderer.Bare = false;
+                if (_renderer is not null)
+                {
+                    _renderer.Bare = _renderer.RedrawStillEveryFrame = false;
+                    _renderer.SmoothEdges = true;
+                }
                 Report();
                 World.Current.RequestQuit();
                 return;
@@ -130,7 +138,12 @@ public sealed class RenderBenchGallery : IGallerySet
             var (w, h, c) = _plan[_step];
             if (RL.GetScreenWidth() != w || RL.GetScreenHeight() != h) RL.SetWindowSize(w, h);
             for (int i = 0; i < _balls.Count; i++) _balls[i].GameObject.SetActive(i < c.Balls);
-            if (_renderer is not null) _renderer.Bare = c.Bare;
+            if (_renderer is not null)
+            {
+                _renderer.Bare = c.Bare;
+                _renderer.RedrawStillEveryFrame = c.Redraw;
+                _renderer.SmoothEdges = !c.Rough;
+            }
             _measuring = false;
             _clock.Restart();
         }
@@ -150,6 +163,7 @@ public sealed class RenderBenchGallery : IGallerySet
                 _roundFrames.Clear();
                 _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                 _lastFrame = now;
+                _redraws = (_renderer?.StillRedraws ?? 0, _renderer?.CanvasRedraws ?? 0, _renderer?.CanvasesDrawnDirectly ?? 0);
                 _clock.Restart();
                 if (Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_SHOTS") is { Length: > 0 } shots && !_cpu.ContainsKey((w, c)))
                     _renderer?.Host.TakeScreenshot(Path.Combine(shots, $"render-bench-{w}x{h}-{c.Name}.png"));
@@ -166,7 +180,7 @@ public sealed class RenderBenchGallery : IGallerySet
             if (!_frameMs.TryGetValue((w, c), out var all)) _frameMs[(w, c)] = all = new();
             all.AddRange(_roundFrames);
             Console.WriteLine(FormattableString.Invariant(
-                $"render_round {w}x{h} {c.Name} fps={frames / _clock.Elapsed.TotalSeconds:0.0} frame_median_ms={Percentile(_roundFrames, 0.5):0.00} cpu_ms_per_frame={cpuMs:0.00}"));
+                $"render_round {w}x{h} {c.Name} fps={frames / _clock.Elapsed.TotalSeconds:0.0} frame_median_ms={Percentile(_roundFrames, 0.5):0.00} cpu_ms_per_frame={cpuMs:0.00} frames={frames} still_redraws={(_renderer?.StillRedraws ?? 0) - _redraws.Still} canvas_redraws={(_renderer?.CanvasRedraws ?? 0) - _redraws.Canvas} canvases_direct={(_renderer?.CanvasesDrawnDirectly ?? 0) - _redraws.Direct}"));
             Next();
         }
 

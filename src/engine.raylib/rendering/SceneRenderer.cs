@@ -247,6 +247,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     if (m.Far <= me.Near || !Overlap(m, me)) continue;
                     _inStill[k] = false;
+                    // Something moving crossed it: it stays out a while, longer each time.
+                    var track = TrackOf(scene, item);
+                    if (_frame - track.PushedOut >= track.Wait) track.Wait = Math.Min(track.Wait * 2, MaxStillFrames);
+                    track.PushedOut = _frame;
                     _movers.Add(me);
                     changed = true;
                     break;
@@ -257,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < _transparent.Count; k++) if (_inStill[k]) stillTransparent++;
         ulong key = StillKey(scene, area, camera, background is not null, stillTransparent);
 
-        if (!layers.HasStill || layers.StillKey != key)
+        if (!layers.HasStill || layers.StillKey != key || layers.AlwaysRedraw)
         {
             layers.BeginStill();
             background?.Invoke();
@@ -270,26 +274,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         layers.BeginFrame();
         BeginCamera(scene);
-        if (!Exp("noballs")) DrawSpheres(scene);
+        DrawSpheres(scene);
         foreach (int i in _movingOpaque) DrawMesh(scene.Meshes[i]);
-        if (!Exp("notrans")) DrawTransparent(scene, still: false);
+        DrawTransparent(scene, still: false);
         EndCamera();
         if (_frame % 600 == 0) DropUnseen();
     }
-
-    private static readonly string ExpFlags = Environment.GetEnvironmentVariable("TW_EXP") ?? "";
-    internal static bool Exp(string f) => ExpFlags.Contains(f, StringComparison.Ordinal);
 
     /// <summary>The still picture was drawn again this frame.</summary>
     public bool StillRedrawn { get; private set; }
 
     /// <summary>Frames a thing must keep its look before it joins the still picture.</summary>
-    internal const int StillFrames = 8;
+    internal const int StillFrames = 30;
 
     private sealed class Track
     {
         public ulong Stamp;
         public long Since;
+        public long PushedOut = long.MinValue / 2;
+        public int Wait = StillFrames;
         public long Seen;
     }
 
@@ -301,7 +304,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _frame;
     private Matrix4x4 _projection;
 
-    /// <summary>Whether the thing has kept the look <paramref name="stamp"/> sums up for <see cref="StillFrames"/> frames.</summary>
+    /// <summary>
+    /// Whether the thing has kept the look <paramref name="stamp"/> sums up long enough to be in
+    /// the still picture: <see cref="StillFrames"/> at first, twice as long each time it moved
+    /// again soon after joining (up to two seconds), so something that moves now and then (a bottle
+    /// that bounces as balls land) stops costing a redraw of the still picture each time.
+    /// </summary>
     private bool IsStill(Behaviour b, ulong stamp)
     {
         if (!_tracks.TryGetValue(b, out var track))
@@ -312,11 +320,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         track.Seen = _frame;
         if (track.Stamp != stamp)
         {
+            // Moving again soon after joining doubles the wait; after a long still spell it starts over.
+            long stillFor = _frame - track.Since;
+            if (stillFor >= 10 * MaxStillFrames) track.Wait = StillFrames;
+            else if (stillFor >= track.Wait) track.Wait = Math.Min(track.Wait * 2, MaxStillFrames);
             track.Stamp = stamp;
             track.Since = _frame;
         }
-        return _frame - track.Since >= StillFrames;
+        return _frame - track.Since >= track.Wait && _frame - track.PushedOut >= track.Wait;
     }
+
+    private const int MaxStillFrames = 120;
+
+    private Track TrackOf(SceneSnapshot scene, Transparent item) => _tracks[item.Kind switch
+    {
+        Kind.Mesh => scene.Meshes[item.Index],
+        Kind.Sprite => scene.Sprites[item.Index],
+        _ => scene.Texts[item.Index],
+    }];
 
     private void DropUnseen()
     {
@@ -375,14 +396,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < _transparent.Count; k++)
         {
             if (!_inStill[k]) continue;
-            var item = _transparent[k];
-            Behaviour b = item.Kind switch
-            {
-                Kind.Mesh => scene.Meshes[item.Index],
-                Kind.Sprite => scene.Sprites[item.Index],
-                _ => scene.Texts[item.Index],
-            };
-            h = Mix(h, _tracks[b].Stamp);
+            h = Mix(h, TrackOf(scene, _transparent[k]).Stamp);
         }
         return h;
     }
