@@ -78,7 +78,7 @@ public class RendererWindowTests
         {
             var path = Path.Combine(GameProcess.ScreenshotDir, name);
             File.Delete(path);
-            var output = RenderCheckProcess.Run($"--frames 90 --balls 300 --still {extra} --shot \"{path}\"");
+            var output = RenderCheckProcess.Run($"--frames 150 --balls 300 --still {extra} --shot \"{path}\"");
             if (!extra.Contains("redraw-all", StringComparison.Ordinal))
                 Assert.Contains("redraws still=", output);
             return new Picture(path);
@@ -87,12 +87,11 @@ public class RendererWindowTests
         var whole = Shot("render-check-whole.png", "--redraw-all --rough");
         var smooth = Shot("render-check-smooth.png", "");
         Assert.Equal((whole.Width, whole.Height), (kept.Width, kept.Height));
+        // 150 frames: past the still scene's one burst of confetti, and long enough for the still picture.
         int differ = 0, edges = 0, total = 0;
         for (int y = 0; y < whole.Height; y++)
             for (int x = 0; x < whole.Width; x++)
             {
-                // The confetti under the maze flies on the wall clock, so it differs between runs.
-                if (x < whole.Width * 0.9f && y > whole.Height * 0.52f && y < whole.Height * 0.84f) continue;
                 total++;
                 var a = whole.At(x, y);
                 if (Far(a, kept.At(x, y), 3)) differ++;
