@@ -72,6 +72,9 @@ public sealed class RenderBenchGallery : IGallerySet
 
         protected override void Start()
         {
+            // A run outlasts the level: when its own balls are spent it fails and the scene loads
+            // again, so the bench and its balls live outside the scene.
+            GameObject.DontDestroyOnLoad(GameObject);
             RL.SetTargetFPS(0);
             _renderer = World.Current.GetSystem<RaylibRenderer>();
             for (int r = 0; r < Rounds; r++)
@@ -90,6 +93,7 @@ public sealed class RenderBenchGallery : IGallerySet
             var random = new Random(16);
 #pragma warning restore RS0030
             var parent = new GameObject("BenchBalls").Transform;
+            GameObject.DontDestroyOnLoad(parent.GameObject);
             // Maze balls on the maze's plane around its centre; the rest settled in the bottle.
             var maze = new Vector3(0, 2.2f, 0);
             for (int i = 0; i < MaxBalls; i++)
@@ -207,7 +211,7 @@ public sealed class RenderBenchGallery : IGallerySet
         // The maze turned as a drag turns it: through its touch target's wheel angle.
         private void TurnMaze()
         {
-            _wheel ??= GameObject.FindObjectOfType<PanelCollider>();
+            if (_wheel is null || !IsAlive(_wheel)) _wheel = GameObject.FindObjectOfType<PanelCollider>();
             if (_wheel is null) return;
             _wheel.WheelAngle += 90f * Engine.Time.Time.DeltaTime;
         }
