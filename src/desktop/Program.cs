@@ -193,8 +193,9 @@ public static class Program
 
         if (options.Threads is { } threads && world.GetSystem<Engine.Physics.PhysicsSystem>() is { } physics) physics.Threads = threads;
 
-        // Nobody clicks an advert's close button in a headless or autoplayed run.
-        var ads = options.Ads ?? (options.Headless || options.Autoplay ? DesktopAdsMode.Watched : DesktopAdsMode.Show);
+        // Nobody clicks an advert's close button in a headless or autoplayed run, or in the render
+        // bench (an advert over the level when its balls run out would be measured instead of it).
+        var ads = options.Ads ?? (options.Headless || options.Autoplay || options.Gallery == "render-bench" ? DesktopAdsMode.Watched : DesktopAdsMode.Show);
         var host = DesktopHost.Install(world, new DesktopHostOptions
         {
             Ads = ads,

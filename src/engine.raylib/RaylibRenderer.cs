@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : WorldSystem
     private UiRenderer? _ui;
     private MsaaTarget? _msaa;
     private SceneTarget? _sceneTarget;
+    private SceneLayers? _layers;
     private bool _failed;
 
     /// <param name="host">The window to draw into.</param>
@@ -64,18 +65,48 @@ public sealed class RaylibRenderer : WorldSystem
     /// <summary>Balls as baked pictures of their sphere (true) or ray-traced per pixel; null: pictures where the driver is a software one.</summary>
     public bool? BallPictures { get; set; }
 
+    /// <summary>
+    /// The 3D pass keeps a still picture of what has not moved and draws only what moves over it
+    /// each frame; null: where the driver is a software one (a hardware driver draws it all, multisampled).
+    /// </summary>
+    public bool? StillScene { get; set; }
+
+    /// <summary>
+    /// Each canvas that did not change since the frame before is put on screen from a picture kept
+    /// of it, drawn again only when its look changes; null: where the driver is a software one.
+    /// </summary>
+    public bool? KeptCanvases { get; set; }
+
+    /// <summary>Where the still picture is kept, its edges are smoothed when it is drawn (the driver does not multisample there).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Draws the still picture anew every frame: what a frame costs when everything moves, for benchmarks.</summary>
+    public bool RedrawStillEveryFrame { get; set; }
+
     /// <summary>Skips the UI pass (for measuring the scene alone).</summary>
     public bool DrawUi { get; set; } = true;
+
+    /// <summary>Draws nothing but a cleared frame: what presenting alone costs at this size (the floor benchmarks compare with).</summary>
+    public bool Bare { get; set; }
 
     /// <summary>Called after the scene and UI, inside the frame (overlays, debug drawing).</summary>
     public event Action? AfterDraw;
 
     public RenderStats Stats { get; private set; }
 
+    /// <summary>Times the 3D pass's still picture was drawn (again) since the renderer started.</summary>
+    public long StillRedraws { get; private set; }
+
+    /// <summary>Canvas pictures drawn (again) since the renderer started.</summary>
+    public long CanvasRedraws { get; private set; }
+
+    /// <summary>Canvases drawn directly (they changed that frame), summed over frames since the renderer started.</summary>
+    public long CanvasesDrawnDirectly { get; private set; }
+
     public override void Draw()
     {
         if (!_host.IsOpen) return;
-        if (_failed || _ui is null && !TryInit())
+        if (Bare || _failed || _ui is null && !TryInit())
         {
             // Still present frames, so the window keeps answering (and can be closed).
             RL.BeginDrawing();
@@ -95,20 +126,32 @@ public sealed class RaylibRenderer : WorldSystem
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         try
         {
-            // The 3D pass, at a lower resolution when the driver is slow and the window large.
-            var (sw, sh) = SceneSize(area.Width, area.Height);
-            bool scaled = (sw != area.Width || sh != area.Height) && (_sceneTarget ??= new SceneTarget()).Begin(sw, sh);
-            if (scaled) RL.ClearBackground(Raylib_cs.Color.Black);
-            var sceneArea = scaled ? (0, 0, sw, sh) : area;
-            int sceneFw = scaled ? sw : fw, sceneFh = scaled ? sh : fh;
-            DrawBackground(camera, sceneArea, sceneFw, sceneFh);
             _sceneRenderer!.DisableInstancing = DisableInstancing;
             _sceneRenderer.SphereImpostors = SphereImpostors;
             _sceneRenderer.BallPictures = BallPictures ?? GlDriver.IsSoftware;
-            _sceneRenderer.Multisampled = !scaled && (offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa && !GlDriver.IsSoftware));
-            if (camera is not null) _sceneRenderer.Draw(_scene, camera, sceneArea, sceneFh);
-            if (scaled) _sceneTarget!.End(area, fw, fh);
-            if (DrawUi) _ui!.Draw(World, _scene, area, fw, fh);
+            // The 3D pass, at a lower resolution when the driver is slow and the window large.
+            var (sw, sh) = SceneSize(area.Width, area.Height);
+            if (camera is not null && (StillScene ?? GlDriver.IsSoftware) && !offscreen && (_layers ??= new SceneLayers()).Ensure(sw, sh))
+            {
+                // Only what moves is drawn each frame; the rest comes from the still picture.
+                _layers.Smooth = SmoothEdges;
+                _layers.AlwaysRedraw = RedrawStillEveryFrame;
+                _sceneRenderer.Multisampled = false;
+                _sceneRenderer.Draw(_scene, camera, (0, 0, sw, sh), sh, _layers, () => DrawBackground(camera, (0, 0, sw, sh), sw, sh));
+                _layers.Present(area, fw, fh);
+            }
+            else
+            {
+                bool scaled = (sw != area.Width || sh != area.Height) && (_sceneTarget ??= new SceneTarget()).Begin(sw, sh);
+                if (scaled) RL.ClearBackground(Raylib_cs.Color.Black);
+                var sceneArea = scaled ? (0, 0, sw, sh) : area;
+                int sceneFw = scaled ? sw : fw, sceneFh = scaled ? sh : fh;
+                DrawBackground(camera, sceneArea, sceneFw, sceneFh);
+                _sceneRenderer.Multisampled = !scaled && (offscreen || (_host.Options.Msaa && !_host.OffscreenMsaa && !GlDriver.IsSoftware));
+                if (camera is not null) _sceneRenderer.Draw(_scene, camera, sceneArea, sceneFh);
+                if (scaled) _sceneTarget!.End(area, fw, fh);
+            }
+            if (DrawUi) _ui!.Draw(World, _scene, area, fw, fh, keep: KeptCanvases ?? GlDriver.IsSoftware);
             Rlgl.DisableScissorTest();
             AfterDraw?.Invoke();
         }
@@ -118,6 +161,9 @@ public sealed class RaylibRenderer : WorldSystem
         }
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
+        if (_sceneRenderer!.StillRedrawn) StillRedraws++;
+        CanvasRedraws += _ui!.CanvasesRedrawn;
+        CanvasesDrawnDirectly += _ui.CanvasesDirect;
         if (offscreen) _msaa!.End();
         Stats = new RenderStats(_scene.Meshes.Count, _scene.Spheres.Count, _scene.Texts.Count, _scene.Particles.Count,
             _sceneRenderer!.DrawCalls, _scene.Canvases.Count, _ui!.Graphics, _textTextures!.Count, _meshes!.Count);
@@ -220,6 +266,8 @@ public sealed class RaylibRenderer : WorldSystem
         _msaa = null;
         _sceneTarget?.Dispose();
         _sceneTarget = null;
+        _layers?.Dispose();
+        _layers = null;
         _ui = null; _sceneRenderer = null; _textTextures = null; _textures = null; _meshes = null;
     }
 }

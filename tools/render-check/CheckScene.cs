@@ -102,7 +102,8 @@ internal sealed class CheckScene
         burst.SpreadAngle = 50f;
         burst.Palette = ballMats.Select(m => m.Color).ToArray();
         burst.EndColor = new Color(1, 1, 1, 0.2f);
-        fx.AddComponent<Replay>();
+        // Still: one burst at the start, gone after its lifetime, so later pictures repeat exactly.
+        fx.AddComponent<Replay>().Once = !animate;
 
         var flash = new GameObject("Flash");
         flash.Transform.Position = new Vector3(1.9f, -3.1f, -0.7f);
@@ -300,14 +301,18 @@ internal sealed class Jiggle : Behaviour
     }
 }
 
-/// <summary>Plays the burst again every 1.6 s.</summary>
+/// <summary>Plays the burst again every 1.6 s (or once).</summary>
 internal sealed class Replay : Behaviour
 {
     private float _next;
+    private bool _played;
+
+    public bool Once;
 
     protected override void Update()
     {
-        if (Engine.Time.Time.GameTime < _next) return;
+        if (Engine.Time.Time.GameTime < _next || Once && _played) return;
+        _played = true;
         _next = Engine.Time.Time.GameTime + 1.6f;
         GetComponent<ParticleBurst>()?.Play();
     }

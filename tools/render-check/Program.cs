@@ -19,6 +19,8 @@ using Engine.Visual;
 //   --still           nothing moves (no sway, no jiggling balls)
 //   --exact-balls     ray-traced balls even where the driver is a software one (there: baked pictures)
 //   --scene-scale S   resolution of the 3D pass relative to the window (default: decided by the driver)
+//   --redraw-all      every frame drawn whole: no still 3D picture, no kept canvas pictures
+//   --rough           the still 3D picture's edges left as rasterised (no antialiasing pass)
 if (args is ["crop", var input, var cx, var cy, var cw, var ch, var cs, var output])
 {
     // Enlarges part of a screenshot, to look at edges and text closely.
@@ -62,6 +64,8 @@ renderer.DisableInstancing = mode == "mesh-loop";
 renderer.SphereImpostors = mode != "instanced-mesh";
 renderer.DrawUi = !opts.ContainsKey("no-ui");
 if (opts.ContainsKey("exact-balls")) renderer.BallPictures = false;
+if (opts.ContainsKey("redraw-all")) renderer.StillScene = renderer.KeptCanvases = false;
+renderer.SmoothEdges = !opts.ContainsKey("rough");
 Engine.UI.SpriteLoader.Register(Engine.Resources.Resources.Store);
 var scene = CheckScene.Build(Int("balls", 1000), withUi: renderer.DrawUi, animate: !opts.ContainsKey("still"));
 if (mode == "drawsphere") NaiveSpheres.Install(renderer, scene);
@@ -87,6 +91,7 @@ else
     host.TakeScreenshot(shot, frames);
     for (int i = 0; i < frames && !world.QuitRequested; i++) host.RunFrame(world);
     Console.WriteLine($"stats {renderer.Stats}");
+    Console.WriteLine($"redraws still={renderer.StillRedraws} canvases={renderer.CanvasRedraws}");
     var m = scene.Camera.WorldToScreenPoint(scene.Marker.Position);
     Console.WriteLine(FormattableString.Invariant($"marker {m.X:0.0} {m.Y:0.0}"));
 }

@@ -9,12 +9,15 @@ using RL = Raylib_cs.Raylib;
 namespace Tumblewise.Desktop;
 
 /// <summary>
-/// "--gallery render-bench": the frame rate of a running level with 0, 1000 and 2000 balls at the
-/// default window and at full-screen size, in one window run, rounds interleaved so the figures
-/// share the machine's load. The balls are drawn only (no physics, which its own bench measures):
-/// most tumble in the turning maze, the rest lie in the bottle. Prints one line per figure and
-/// quits; needs a display of at least 1080x1920 (Xvfb: -screen 0 1080x1920x24). Environment:
-/// TUMBLEWISE_BENCH_ROUNDS (default 3), TUMBLEWISE_BENCH_SHOTS (a folder for one picture per figure).
+/// "--gallery render-bench": what a frame of a running level costs at the default window and at
+/// full-screen size, in one window run, rounds interleaved so the figures share the machine's load.
+/// Each size is measured as a bare window (the renderer only clears and presents: the floor), as
+/// the level with no extra balls, with 1000 and 2000 balls, and with 1000 balls while the maze
+/// turns. The balls are drawn only (no physics, which its own bench measures): most tumble in the
+/// maze, the rest lie in the bottle. Prints one "name value" line per figure and quits; needs a
+/// display of at least 1080x1920 (Xvfb: -screen 0 1080x1920x24). Environment:
+/// TUMBLEWISE_BENCH_ROUNDS (default 3), TUMBLEWISE_BENCH_SECONDS (per figure and round, default
+/// 2.5), TUMBLEWISE_BENCH_SHOTS (a folder for one picture per figure).
 /// </summary>
 public sealed class RenderBenchGallery : IGallerySet
 {
@@ -25,37 +28,59 @@ public sealed class RenderBenchGallery : IGallerySet
             world => new GameObject("RenderBench").AddComponent<Bench>())),
     ];
 
+    /// <summary>What one figure measures.</summary>
+    private readonly record struct Case(string Name, int Balls, bool Bare, bool Turning, bool Redraw = false, bool Rough = false);
+
     private sealed class Bench : Behaviour
     {
         private const float WarmSeconds = 0.7f;
-        private const float MeasureSeconds = 2.5f;
+        private static readonly float MeasureSeconds = float.TryParse(Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_SECONDS"),
+            NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 ? s : 2.5f;
         private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_ROUNDS"), out int r) && r > 0 ? r : 3;
         private const int MaxBalls = 2000;
 
         private static readonly (int W, int H)[] Sizes = [(540, 960), (1080, 1920)];
-        private static readonly int[] Counts = [0, 1000, 2000];
+        private static readonly Case[] Cases =
+        [
+            new("bare", 0, Bare: true, Turning: false),
+            new("empty", 0, Bare: false, Turning: false),
+            new("1000", 1000, Bare: false, Turning: false),
+            new("2000", 2000, Bare: false, Turning: false),
+            // What the smoothing of edges costs where it runs: each time the still picture is drawn.
+            new("1000_redraw", 1000, Bare: false, Turning: false, Redraw: true),
+            new("1000_redraw_rough", 1000, Bare: false, Turning: false, Redraw: true, Rough: true),
+            new("1000_turning", 1000, Bare: false, Turning: true),
+        ];
         private static readonly string[] BallTemplates =
             ["Game/Balls/BallRed", "Game/Balls/BallOrange", "Game/Balls/BallYellow", "Game/Balls/BallGreen", "Game/Balls/BallBlue"];
 
         private readonly List<Transform> _balls = new();
         private readonly List<(Vector2 Offset, float Speed)> _motion = new();
-        private readonly Dictionary<(int W, int H, int Balls), List<double>> _fps = new();
-        private readonly Dictionary<(int W, int H, int Balls), List<double>> _cpu = new();
-        private TimeSpan _cpuStart;
-        private readonly List<(int W, int H, int Balls)> _plan = new();
+        private readonly Dictionary<(int W, Case C), List<double>> _cpu = new();
+        private readonly Dictionary<(int W, Case C), List<double>> _frameMs = new();
+        private readonly List<(int W, int H, Case C)> _plan = new();
         private readonly Stopwatch _clock = new();
+        private readonly List<double> _roundFrames = new();
+        private TimeSpan _cpuStart;
+        private (long Still, long Canvas, long Direct) _redraws;
+        private long _lastFrame;
         private int _step = -1;
-        private long _frames;
         private bool _measuring;
         private float _angle;
+        private PanelCollider? _wheel;
+        private RaylibRenderer? _renderer;
 
         protected override void Start()
         {
+            // A run outlasts the level: when its own balls are spent it fails and the scene loads
+            // again, so the bench and its balls live outside the scene.
+            GameObject.DontDestroyOnLoad(GameObject);
             RL.SetTargetFPS(0);
+            _renderer = World.Current.GetSystem<RaylibRenderer>();
             for (int r = 0; r < Rounds; r++)
                 foreach (var (w, h) in Sizes)
-                    foreach (int n in Counts)
-                        _plan.Add((w, h, n));
+                    foreach (var c in Cases)
+                        _plan.Add((w, h, c));
             MakeBalls();
             Next();
         }
@@ -68,6 +93,7 @@ public sealed class RenderBenchGallery : IGallerySet
             var random = new Random(16);
 #pragma warning restore RS0030
             var parent = new GameObject("BenchBalls").Transform;
+            GameObject.DontDestroyOnLoad(parent.GameObject);
             // Maze balls on the maze's plane around its centre; the rest settled in the bottle.
             var maze = new Vector3(0, 2.2f, 0);
             for (int i = 0; i < MaxBalls; i++)
@@ -104,13 +130,24 @@ public sealed class RenderBenchGallery : IGallerySet
             _step++;
             if (_step >= _plan.Count)
             {
+                if (_renderer is not null)
+                {
+                    _renderer.Bare = _renderer.RedrawStillEveryFrame = false;
+                    _renderer.SmoothEdges = true;
+                }
                 Report();
                 World.Current.RequestQuit();
                 return;
             }
-            var (w, h, n) = _plan[_step];
+            var (w, h, c) = _plan[_step];
             if (RL.GetScreenWidth() != w || RL.GetScreenHeight() != h) RL.SetWindowSize(w, h);
-            for (int i = 0; i < _balls.Count; i++) _balls[i].GameObject.SetActive(i < n);
+            for (int i = 0; i < _balls.Count; i++) _balls[i].GameObject.SetActive(i < c.Balls);
+            if (_renderer is not null)
+            {
+                _renderer.Bare = c.Bare;
+                _renderer.RedrawStillEveryFrame = c.Redraw;
+                _renderer.SmoothEdges = !c.Rough;
+            }
             _measuring = false;
             _clock.Restart();
         }
@@ -118,31 +155,43 @@ public sealed class RenderBenchGallery : IGallerySet
         protected override void Update()
         {
             if (_step < 0 || _step >= _plan.Count) return;
+            var (w, h, c) = _plan[_step];
             TumbleMazeBalls();
-            var (w, h, n) = _plan[_step];
+            if (c.Turning) TurnMaze();
+            long now = Stopwatch.GetTimestamp();
             if (!_measuring)
             {
                 // The window must have taken its new size before anything counts.
                 if (RL.GetRenderWidth() != w || RL.GetRenderHeight() != h || _clock.Elapsed.TotalSeconds < WarmSeconds) return;
                 _measuring = true;
-                _frames = 0;
+                _roundFrames.Clear();
                 _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                _lastFrame = now;
+                _redraws = (_renderer?.StillRedraws ?? 0, _renderer?.CanvasRedraws ?? 0, _renderer?.CanvasesDrawnDirectly ?? 0);
                 _clock.Restart();
+                if (Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_SHOTS") is { Length: > 0 } shots && !_cpu.ContainsKey((w, c)))
+                    _renderer?.Host.TakeScreenshot(Path.Combine(shots, $"render-bench-{w}x{h}-{c.Name}.png"));
                 return;
             }
-            _frames++;
+            // From this update to the next: the whole frame, its drawing and presenting included.
+            _roundFrames.Add(Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds);
+            _lastFrame = now;
             if (_clock.Elapsed.TotalSeconds < MeasureSeconds) return;
-            double fps = _frames / _clock.Elapsed.TotalSeconds;
+            int frames = _roundFrames.Count;
             // Processor time of every thread (the software renderer's too) per frame: steadier than the rate on a shared machine.
-            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / _frames;
-            if (Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_SHOTS") is { Length: > 0 } shots && !_fps.ContainsKey((w, h, n)))
-                World.Current.GetSystem<RaylibRenderer>()?.Host.TakeScreenshot(Path.Combine(shots, $"render-bench-{w}x{h}-{n}.png"));
-            if (!_fps.TryGetValue((w, h, n), out var list)) _fps[(w, h, n)] = list = new();
-            list.Add(fps);
-            if (!_cpu.TryGetValue((w, h, n), out var cpu)) _cpu[(w, h, n)] = cpu = new();
-            cpu.Add(cpuMs);
-            Console.WriteLine(FormattableString.Invariant($"render_round {w}x{h} balls={n} fps={fps:0.0} cpu_ms_per_frame={cpuMs:0.00}"));
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / frames;
+            Add(_cpu, (w, c), cpuMs);
+            if (!_frameMs.TryGetValue((w, c), out var all)) _frameMs[(w, c)] = all = new();
+            all.AddRange(_roundFrames);
+            Console.WriteLine(FormattableString.Invariant(
+                $"render_round {w}x{h} {c.Name} fps={frames / _clock.Elapsed.TotalSeconds:0.0} frame_median_ms={Percentile(_roundFrames, 0.5):0.00} cpu_ms_per_frame={cpuMs:0.00} frames={frames} still_redraws={(_renderer?.StillRedraws ?? 0) - _redraws.Still} canvas_redraws={(_renderer?.CanvasRedraws ?? 0) - _redraws.Canvas} canvases_direct={(_renderer?.CanvasesDrawnDirectly ?? 0) - _redraws.Direct}"));
             Next();
+        }
+
+        private static void Add(Dictionary<(int, Case), List<double>> into, (int, Case) key, double value)
+        {
+            if (!into.TryGetValue(key, out var list)) into[key] = list = new();
+            list.Add(value);
         }
 
         // Moving like a crowd the maze turns: every maze ball's transform changes every frame.
@@ -159,26 +208,44 @@ public sealed class RenderBenchGallery : IGallerySet
             }
         }
 
+        // The maze turned as a drag turns it: through its touch target's wheel angle.
+        private void TurnMaze()
+        {
+            if (_wheel is null || !IsAlive(_wheel)) _wheel = GameObject.FindObjectOfType<PanelCollider>();
+            if (_wheel is null) return;
+            _wheel.WheelAngle += 90f * Engine.Time.Time.DeltaTime;
+        }
+
         private void Report()
         {
-            foreach (var (w, h) in Sizes)
+            foreach (var (w, _) in Sizes)
             {
-                double empty = Median(_fps[(w, h, 0)]);
-                foreach (int n in Counts)
+                double floor = Percentile(_cpu[(w, Cases[0])], 0.5);
+                foreach (var c in Cases)
                 {
-                    var all = _fps[(w, h, n)];
-                    Console.WriteLine(FormattableString.Invariant(
-                        $"render_fps_{w}x{h}_{n} {Median(all):0.0} (rounds {string.Join(" ", all.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))}; cpu ms per frame {Median(_cpu[(w, h, n)]):0.00})"));
+                    var cpu = _cpu[(w, c)];
+                    var frames = _frameMs[(w, c)];
+                    double median = Percentile(frames, 0.5);
+                    Line($"render_cpu_ms_{c.Name}_{w}", Percentile(cpu, 0.5), "0.00",
+                        $"rounds {string.Join(" ", cpu.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)))}");
+                    if (!c.Bare) Line($"render_cpu_ratio_{c.Name}_{w}", Percentile(cpu, 0.5) / floor, "0.00");
+                    Line($"fps_median_{c.Name}_{w}", 1000.0 / median, "0.0");
+                    Line($"frame_median_ms_{c.Name}_{w}", median, "0.00");
+                    Line($"frame_p99_ms_{c.Name}_{w}", Percentile(frames, 0.99), "0.00", $"{frames.Count} frames");
                 }
-                foreach (int n in Counts.Where(c => c > 0))
-                    Console.WriteLine(FormattableString.Invariant($"render_ratio_{w}x{h}_{n} {Median(_fps[(w, h, n)]) / empty:0.00}"));
             }
         }
 
-        private static double Median(List<double> values)
+        private static void Line(string name, double value, string format, string? note = null) =>
+            Console.WriteLine(name + " " + value.ToString(format, CultureInfo.InvariantCulture) + (note is null ? "" : " (" + note + ")"));
+
+        /// <summary>The value below which the fraction <paramref name="p"/> of the values lie (nearest rank).</summary>
+        private static double Percentile(List<double> values, double p)
         {
+            if (values.Count == 0) return double.NaN;
             var sorted = values.Order().ToList();
-            return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+            int rank = (int)Math.Ceiling(p * sorted.Count);
+            return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Text;
@@ -21,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private enum Kind : byte { Mesh, Text, Sprite, Particles }
 
-    private readonly record struct Transparent(Kind Kind, int Index, float Depth, int Order);
+    private readonly record struct Transparent(Kind Kind, int Index, float Depth, int Order, float Reach, Vector3 Centre, float Bound);
 
     private sealed class LitShader
     {
@@ -66,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EMaterial, List<Matrix4x4>> _groups = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMaterial> _groupOrder = new();
     private readonly List<Transparent> _transparent = new();
-    private readonly List<(int Index, float Depth)> _opaque = new();
+    private readonly List<(int Index, float Depth, float Reach, Vector3 Centre, float Bound)> _opaque = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private Vector3 _camPos, _camFwd, _camRight, _camUp;
     private bool _viewMirrored;
@@ -143,9 +144,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return s;
     }
 
-    public void Draw(SceneSnapshot scene, Camera camera, (int X, int Y, int Width, int Height) area, int framebufferHeight)
+    /// <summary>
+    /// Draws the scene into <paramref name="area"/> of the bound framebuffer. With
+    /// <paramref name="layers"/>, what has stood still for a few frames (opaque meshes, and the
+    /// transparent things lying behind everything that moves) is drawn once into the layers' still
+    /// picture and copied in each frame; only what moves is drawn again over it, depth-tested
+    /// against the still picture's depth. <paramref name="background"/> then draws the backdrop
+    /// under the still picture (pixel space; the caller draws it itself otherwise).
+    /// </summary>
+    public void Draw(SceneSnapshot scene, Camera camera, (int X, int Y, int Width, int Height) area, int framebufferHeight,
+        SceneLayers? layers = null, Action? background = null)
     {
         DrawCalls = 0;
+        StillRedrawn = false;
         var t = camera.Transform;
         _camPos = t.Position;
         _camFwd = SafeNormal(t.Forward, Vector3.UnitZ);
@@ -160,8 +171,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _viewMirrored = engineView.GetDeterminant() < 0;
         _lit.Facing = _instanced.Facing = 0;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(area.X, framebufferHeight - area.Y - area.Height, area.Width, area.Height);
         _area = area;
         _framebufferHeight = framebufferHeight;
         _pixelsPerUnitAtOne = camera.Orthographic
@@ -169,28 +178,267 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : area.Height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2f));
         float aspect = area.Width / (float)Math.Max(1, area.Height);
         double near = Math.Max(1e-3f, camera.NearClip), far = Math.Max(near + 1e-3, camera.FarClip);
-        var proj = camera.Orthographic
+        _projection = camera.Orthographic
             ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, near, far)
             : Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad, aspect, near, far);
-        var view = Matrix4x4.Transpose(engineView);
-        _view = view;
+        _view = Matrix4x4.Transpose(engineView);
         _ortho = camera.Orthographic;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
 
-        SetFrameUniforms(_lit, scene);
-        SetFrameUniforms(_instanced, scene);
-        if (_impostor is not null) SetFrameUniforms(_impostor, scene);
+        Collect(scene);
+        if (layers is null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(area.X, framebufferHeight - area.Y - area.Height, area.Width, area.Height);
+            BeginCamera(scene);
+            // Balls first and opaque meshes front to back, so hidden surfaces fail the depth test early.
+            DrawSpheres(scene);
+            foreach (var (i, _, _, _, _) in _opaque) DrawMesh(scene.Meshes[i]);
+            DrawTransparent(scene);
+            EndCamera();
+            return;
+        }
 
-        // Balls first and opaque meshes front to back, so hidden surfaces fail the depth test early.
+        // The still picture holds the opaque meshes that stand still, and the transparent things
+        // that stand still and lie wholly behind everything moving that overlaps them on screen:
+        // the rest is drawn over the still picture later, so the back-to-front order holds.
+        _frame++;
+        _movers.Clear();
+        foreach (var s in scene.Spheres)
+        {
+            var world = s.Transform.LocalToWorld;
+            float r = s.Radius * MaxScale(world);
+            _movers.Add(Mover(world.Translation, Depth(world.Translation), r, r));
+        }
+        _stillOpaque.Clear();
+        _movingOpaque.Clear();
+        foreach (var o in _opaque)
+        {
+            var r = scene.Meshes[o.Index];
+            if (IsStill(r, MeshStamp(r))) _stillOpaque.Add(o.Index);
+            else
+            {
+                _movingOpaque.Add(o.Index);
+                _movers.Add(Mover(o.Centre, o.Depth, o.Reach, o.Bound));
+            }
+        }
+        for (int k = 0; k < _transparent.Count; k++)
+        {
+            var item = _transparent[k];
+            bool still = item.Kind switch
+            {
+                Kind.Mesh => IsStill(scene.Meshes[item.Index], MeshStamp(scene.Meshes[item.Index])),
+                Kind.Sprite => IsStill(scene.Sprites[item.Index], SpriteStamp(scene.Sprites[item.Index])),
+                Kind.Text => IsStill(scene.Texts[item.Index], TextStamp(scene.Texts[item.Index])),
+                _ => false,
+            };
+            _inStill[k] = still;
+            if (!still) _movers.Add(Mover(item.Centre, item.Depth, item.Reach, item.Bound));
+        }
+        // A thing that has to be drawn later pushes out the still things it has to be drawn over.
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int k = 0; k < _transparent.Count; k++)
+            {
+                if (!_inStill[k]) continue;
+                var item = _transparent[k];
+                var me = Mover(item.Centre, item.Depth, item.Reach, item.Bound);
+                foreach (var m in _movers)
+                {
+                    if (m.Far <= me.Near || !Overlap(m, me)) continue;
+                    _inStill[k] = false;
+                    // Something moving crossed it: it stays out a while, longer each time.
+                    var track = TrackOf(scene, item);
+                    if (_frame - track.PushedOut >= track.Wait) track.Wait = Math.Min(track.Wait * 2, MaxStillFrames);
+                    track.PushedOut = _frame;
+                    _movers.Add(me);
+                    changed = true;
+                    break;
+                }
+            }
+        }
+        int stillTransparent = 0;
+        for (int k = 0; k < _transparent.Count; k++) if (_inStill[k]) stillTransparent++;
+        ulong key = StillKey(scene, area, camera, background is not null, stillTransparent);
+
+        if (!layers.HasStill || layers.StillKey != key || layers.AlwaysRedraw)
+        {
+            layers.BeginStill();
+            background?.Invoke();
+            BeginCamera(scene);
+            foreach (int i in _stillOpaque) DrawMesh(scene.Meshes[i]);
+            DrawTransparent(scene, still: true);
+            EndCamera();
+            layers.EndStill(key);
+            StillRedrawn = true;
+        }
+        layers.BeginFrame();
+        BeginCamera(scene);
         DrawSpheres(scene);
+        foreach (int i in _movingOpaque) DrawMesh(scene.Meshes[i]);
+        DrawTransparent(scene, still: false);
+        EndCamera();
+        if (_frame % 600 == 0) DropUnseen();
+    }
+
+    /// <summary>The still picture was drawn again this frame.</summary>
+    public bool StillRedrawn { get; private set; }
+
+    /// <summary>Frames a thing must keep its look before it joins the still picture.</summary>
+    internal const int StillFrames = 30;
+
+    private sealed class Track
+    {
+        public ulong Stamp;
+        public long Since;
+        public long PushedOut = long.MinValue / 2;
+        public int Wait = StillFrames;
+        public long Seen;
+    }
+
+    private readonly Dictionary<Behaviour, Track> _tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> _stillOpaque = new();
+    private readonly List<int> _movingOpaque = new();
+    private bool[] _inStill = new bool[64];
+    private readonly List<(float X, float Y, float R, float Near, float Far)> _movers = new();
+    private long _frame;
+    private Matrix4x4 _projection;
+
+    /// <summary>
+    /// Whether the thing has kept the look <paramref name="stamp"/> sums up long enough to be in
+    /// the still picture: <see cref="StillFrames"/> at first, twice as long each time it moved
+    /// again soon after joining (up to two seconds), so something that moves now and then (a bottle
+    /// that bounces as balls land) stops costing a redraw of the still picture each time.
+    /// </summary>
+    private bool IsStill(Behaviour b, ulong stamp)
+    {
+        if (!_tracks.TryGetValue(b, out var track))
+        {
+            _tracks[b] = new Track { Stamp = stamp, Since = _frame, Seen = _frame };
+            return false;
+        }
+        track.Seen = _frame;
+        if (track.Stamp != stamp)
+        {
+            // Moving again soon after joining doubles the wait; after a long still spell it starts over.
+            long stillFor = _frame - track.Since;
+            if (stillFor >= 10 * MaxStillFrames) track.Wait = StillFrames;
+            else if (stillFor >= track.Wait) track.Wait = Math.Min(track.Wait * 2, MaxStillFrames);
+            track.Stamp = stamp;
+            track.Since = _frame;
+        }
+        return _frame - track.Since >= track.Wait && _frame - track.PushedOut >= track.Wait;
+    }
+
+    private const int MaxStillFrames = 120;
+
+    private Track TrackOf(SceneSnapshot scene, Transparent item) => _tracks[item.Kind switch
+    {
+        Kind.Mesh => scene.Meshes[item.Index],
+        Kind.Sprite => scene.Sprites[item.Index],
+        _ => scene.Texts[item.Index],
+    }];
+
+    private void DropUnseen()
+    {
+        List<Behaviour>? gone = null;
+        foreach (var (b, track) in _tracks)
+            if (_frame - track.Seen > 60) (gone ??= new()).Add(b);
+        if (gone is not null) foreach (var b in gone) _tracks.Remove(b);
+    }
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        h = (h ^ v) * 0x9E3779B97F4A7C15UL;
+        return h ^ (h >> 31);
+    }
+
+    private static ulong Mix(ulong h, float v) => Mix(h, BitConverter.SingleToUInt32Bits(v));
+
+    private static ulong Mix(ulong h, EColor c) => Mix(Mix(Mix(Mix(h, c.R), c.G), c.B), c.A);
+
+    private static ulong Mix(ulong h, Vector3 v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+
+    private static ulong Mix(ulong h, in Matrix4x4 m) =>
+        Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(h, m.M11), m.M12), m.M13), m.M21), m.M22), m.M23), m.M31), m.M32), m.M33), m.M41), m.M42), m.M43);
+
+    private static ulong Mix(ulong h, object? o) => Mix(h, o is null ? 0UL : (ulong)(uint)RuntimeHelpers.GetHashCode(o));
+
+    private static ulong Mix(ulong h, string? s) => Mix(h, s is null ? 0UL : (ulong)(uint)s.GetHashCode(StringComparison.Ordinal) | (ulong)s.Length << 32);
+
+    private static ulong MaterialStamp(ulong h, EMaterial m) =>
+        Mix(Mix(Mix(Mix(Mix(Mix(Mix(h, m), m.Color), m.Texture), m.Emission), m.Specular), m.Shininess),
+            (ulong)((m.Transparent ? 1 : 0) | (m.DoubleSided ? 2 : 0) | (m.Unlit ? 4 : 0)));
+
+    private static ulong MeshStamp(MeshRenderer r)
+    {
+        var mesh = r.SharedMesh;
+        return MaterialStamp(Mix(Mix(Mix(1UL, r.Transform.LocalToWorld), mesh), (ulong)(uint)(mesh?.Version ?? 0)), r.SharedMaterial);
+    }
+
+    private static ulong SpriteStamp(SpriteRenderer3D s) =>
+        Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(2UL, s.Transform.LocalToWorld), s.Sprite), s.Texture), s.Color), s.Size.X), s.Size.Y),
+            (ulong)((s.Billboard ? 1 : 0) | (s.Additive ? 2 : 0))), (ulong)(uint)s.SortingOrder);
+
+    private static ulong TextStamp(TextMesh3D x) =>
+        Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(3UL, x.Transform.LocalToWorld), x.Text), x.FontSize), x.CharacterSize), x.Color),
+            x.OutlineColor), x.OutlineWidth), (ulong)((int)x.Alignment | (x.Bold ? 16 : 0) | (x.Billboard ? 32 : 0)));
+
+    /// <summary>Everything the still picture shows: the view, the lights and each thing in it.</summary>
+    private ulong StillKey(SceneSnapshot scene, (int X, int Y, int Width, int Height) area, Camera camera, bool background, int stillTransparent)
+    {
+        ulong h = Mix(Mix(7UL, (ulong)(uint)area.Width << 32 | (uint)area.Height), _view);
+        h = Mix(Mix(Mix(h, _projection), _lightKey.Dir), _lightKey.Colour);
+        h = Mix(Mix(Mix(Mix(Mix(h, _lightKey.Sky), _lightKey.Ground), _lightKey.PointPos), _lightKey.PointColour), _lightKey.PointRange);
+        if (background)
+            h = Mix(Mix(Mix(h, camera.BackgroundColor), camera.ClearColor ? 1UL : 0UL), RenderSettings.BackgroundGradient);
+        foreach (int i in _stillOpaque) h = Mix(h, _tracks[scene.Meshes[i]].Stamp);
+        for (int k = 0; k < _transparent.Count; k++)
+        {
+            if (!_inStill[k]) continue;
+            h = Mix(h, TrackOf(scene, _transparent[k]).Stamp);
+        }
+        return h;
+    }
+
+    /// <summary>Where a thing lies on screen (a circle in view-plane units) and how near and far it reaches along the view.</summary>
+    private (float X, float Y, float R, float Near, float Far) Mover(Vector3 centre, float depth, float reach, float bound)
+    {
+        var d = centre - _camPos;
+        float x = Vector3.Dot(d, _camRight), y = Vector3.Dot(d, _camUp);
+        if (_ortho) return (x, y, bound, depth - reach, depth + reach);
+        float nearSide = depth - bound;
+        if (nearSide <= 1e-3f) return (0, 0, float.PositiveInfinity, depth - reach, depth + reach);
+        return (x / depth, y / depth, bound / nearSide, depth - reach, depth + reach);
+    }
+
+    private static bool Overlap((float X, float Y, float R, float Near, float Far) a, (float X, float Y, float R, float Near, float Far) b)
+    {
+        float dx = a.X - b.X, dy = a.Y - b.Y, r = a.R + b.R;
+        return float.IsInfinity(r) || dx * dx + dy * dy < r * r;
+    }
+
+    private static float MaxScale(in Matrix4x4 m) =>
+        MathF.Sqrt(Math.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            Math.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>
+    /// How far a box (centre ± the three half-axes, in world units) reaches along the view from
+    /// its centre: flat things facing the camera reach almost nothing.
+    /// </summary>
+    private float Reach(Vector3 a, Vector3 b, Vector3 c) =>
+        Math.Abs(Vector3.Dot(a, _camFwd)) + Math.Abs(Vector3.Dot(b, _camFwd)) + Math.Abs(Vector3.Dot(c, _camFwd));
+
+    private static Vector3 Row(in Matrix4x4 m, int row) => row switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13),
+        1 => new Vector3(m.M21, m.M22, m.M23),
+        _ => new Vector3(m.M31, m.M32, m.M33),
+    };
+
+    /// <summary>The meshes sorted into opaque (front to back) and transparent things (back to front), with their depths and reach along the view.</summary>
+    private void Collect(SceneSnapshot scene)
+    {
         _transparent.Clear();
         _opaque.Clear();
         for (int i = 0; i < scene.Meshes.Count; i++)
@@ -198,24 +446,89 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = scene.Meshes[i];
             var mesh = r.SharedMesh;
             if (mesh is null) continue;
-            var centre = Vector3.Transform(mesh.BoundsCenter, r.Transform.LocalToWorld);
-            if (r.SharedMaterial.Transparent) _transparent.Add(new Transparent(Kind.Mesh, i, Depth(centre), 0));
-            else _opaque.Add((i, Depth(centre)));
+            var world = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+            Vector3 ax = Row(world, 0) * half.X, ay = Row(world, 1) * half.Y, az = Row(world, 2) * half.Z;
+            float reach = Reach(ax, ay, az), bound = MathF.Sqrt(ax.LengthSquared() + ay.LengthSquared() + az.LengthSquared());
+            if (r.SharedMaterial.Transparent) _transparent.Add(new Transparent(Kind.Mesh, i, Depth(centre), 0, reach, centre, bound));
+            else _opaque.Add((i, Depth(centre), reach, centre, bound));
         }
         _opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (var (i, _) in _opaque) DrawMesh(scene.Meshes[i]);
 
         for (int i = 0; i < scene.Texts.Count; i++)
-            _transparent.Add(new Transparent(Kind.Text, i, Depth(scene.Texts[i].Transform.Position), 0));
-        for (int i = 0; i < scene.Sprites.Count; i++)
-            _transparent.Add(new Transparent(Kind.Sprite, i, Depth(scene.Sprites[i].Transform.Position), scene.Sprites[i].SortingOrder));
-        for (int i = 0; i < scene.Particles.Count; i++)
-            _transparent.Add(new Transparent(Kind.Particles, i, Depth(scene.Particles[i].Transform.Position), 1));
-        _transparent.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
-
-        Rlgl.DisableDepthMask();
-        foreach (var item in _transparent)
         {
+            var x = scene.Texts[i];
+            var world = x.Transform.LocalToWorld;
+            // Generous: a line of glyphs about as wide as they are tall, in the label's plane.
+            float half = Math.Max(1, x.Text.Length) * x.CharacterSize;
+            Vector3 ax = Row(world, 0) * half, ay = Row(world, 1) * half;
+            float reach = x.Billboard ? 0f : Reach(ax, ay, Vector3.Zero), bound = MathF.Sqrt(ax.LengthSquared() + ay.LengthSquared());
+            _transparent.Add(new Transparent(Kind.Text, i, Depth(x.Transform.Position), 0, reach, x.Transform.Position, bound));
+        }
+        for (int i = 0; i < scene.Sprites.Count; i++)
+        {
+            var sp = scene.Sprites[i];
+            var world = sp.Transform.LocalToWorld;
+            Vector3 ax = Row(world, 0) * (sp.Size.X * 0.5f), ay = Row(world, 1) * (sp.Size.Y * 0.5f);
+            float reach = sp.Billboard ? 0f : Reach(ax, ay, Vector3.Zero), bound = MathF.Sqrt(ax.LengthSquared() + ay.LengthSquared());
+            _transparent.Add(new Transparent(Kind.Sprite, i, Depth(sp.Transform.Position), sp.SortingOrder, reach, sp.Transform.Position, bound));
+        }
+        for (int i = 0; i < scene.Particles.Count; i++)
+        {
+            var burst = scene.Particles[i];
+            var origin = burst.Transform.Position;
+            float depth = Depth(origin), reach = 0, bound = 0;
+            foreach (ref readonly var p in burst.Particles)
+            {
+                if (!p.Alive) continue;
+                reach = Math.Max(reach, Math.Abs(Depth(p.Position) - depth) + burst.SizeOf(p));
+                bound = Math.Max(bound, Vector3.Distance(p.Position, origin) + burst.SizeOf(p));
+            }
+            _transparent.Add(new Transparent(Kind.Particles, i, depth, 1, reach, origin, bound));
+        }
+        _transparent.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
+        if (_inStill.Length < _transparent.Count) _inStill = new bool[_transparent.Count * 2];
+    }
+
+    private void BeginCamera(SceneSnapshot scene)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        SetFrameUniforms(_lit, scene);
+        SetFrameUniforms(_instanced, scene);
+        if (_impostor is not null) SetFrameUniforms(_impostor, scene);
+    }
+
+    private static void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Transparent things back to front without depth writes: all, or those in the still picture or not.</summary>
+    private void DrawTransparent(SceneSnapshot scene, bool? still = null)
+    {
+        Rlgl.DisableDepthMask();
+        for (int k = 0; k < _transparent.Count; k++)
+        {
+            if (still is { } want && _inStill[k] != want) continue;
+            var item = _transparent[k];
             switch (item.Kind)
             {
                 case Kind.Mesh:
@@ -228,14 +541,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
     }
 
     private float Depth(Vector3 p) => Vector3.Dot(p - _camPos, _camFwd);

@@ -272,4 +272,40 @@ internal static class Shaders
             finalColor = c;
         }
         """;
+
+    // Fast approximate antialiasing of a finished picture: where the luma of the four diagonal
+    // neighbours says an edge crosses the pixel, blend along the edge over up to eight pixels.
+    // One pass of nine texture reads; edges without contrast are left as they are.
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        const vec3 lumaWeights = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 rgbNW = texture(texture0, uv + vec2(-1.0, -1.0) * texelSize).rgb;
+            vec3 rgbNE = texture(texture0, uv + vec2(1.0, -1.0) * texelSize).rgb;
+            vec3 rgbSW = texture(texture0, uv + vec2(-1.0, 1.0) * texelSize).rgb;
+            vec3 rgbSE = texture(texture0, uv + vec2(1.0, 1.0) * texelSize).rgb;
+            vec4 centre = texture(texture0, uv);
+            float lumaNW = dot(rgbNW, lumaWeights), lumaNE = dot(rgbNE, lumaWeights);
+            float lumaSW = dot(rgbSW, lumaWeights), lumaSE = dot(rgbSE, lumaWeights);
+            float lumaM = dot(centre.rgb, lumaWeights);
+            float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
+            float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+            if (lumaMax - lumaMin < max(0.0312, lumaMax * 0.125)) { finalColor = centre; return; }
+            vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
+            float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 / 8.0), 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texelSize;
+            vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lumaB = dot(rgbB, lumaWeights);
+            finalColor = vec4(lumaB < lumaMin || lumaB > lumaMax ? rgbA : rgbB, centre.a);
+        }
+        """;
 }

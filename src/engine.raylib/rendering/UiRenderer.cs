@@ -44,27 +44,93 @@ internal sealed unsafe class UiRenderer : IDisposable
         _locAxisY = RL.GetShaderLocation(_shader, "rectAxisY");
     }
 
-    /// <summary>Graphics drawn last frame.</summary>
+    /// <summary>Graphics drawn last frame (drawn anew, not taken from a kept picture).</summary>
     public int Graphics { get; private set; }
 
-    public void Draw(World world, SceneSnapshot scene, (int X, int Y, int Width, int Height) area, int fbWidth, int fbHeight)
+    /// <summary>Canvases whose kept picture was put on screen last frame instead of drawing their graphics.</summary>
+    public int CanvasesKept { get; private set; }
+
+    /// <summary>Canvases drawn directly last frame.</summary>
+    public int CanvasesDirect { get; private set; }
+
+    /// <summary>Canvases drawn into their kept picture last frame.</summary>
+    public int CanvasesRedrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the draw list into the bound framebuffer. With <paramref name="keep"/>, each canvas
+    /// (a root canvas or a nested one with its own sorting) that looked the same as in the frame
+    /// before is drawn once into a picture of its own and that picture is put on screen while its
+    /// look (<see cref="UILook"/>) stays; a canvas that changes every frame (an animation) is drawn
+    /// directly, as without.
+    /// </summary>
+    public void Draw(World world, SceneSnapshot scene, (int X, int Y, int Width, int Height) area, int fbWidth, int fbHeight, bool keep = false)
     {
         Graphics = 0;
-        if (scene.Canvases.Count == 0) return;
+        CanvasesKept = CanvasesRedrawn = CanvasesDirect = 0;
+        _frame++;
+        if (scene.Canvases.Count == 0) { DropUnseenLayers(); return; }
         UIDrawList.Build(world, _items);
-        if (_items.Count == 0) return;
+        if (_items.Count == 0) { DropUnseenLayers(); return; }
         Rlgl.DrawRenderBatchActive();
         PixelSpace.Use(fbWidth, fbHeight);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
+        // One run of the list per canvas with its own sorting, with the look it has this frame.
+        _runs.Clear();
+        for (int i = 0; i < _items.Count;)
+        {
+            int j = i + 1;
+            var canvas = _items[i].SortingCanvas;
+            while (j < _items.Count && ReferenceEquals(_items[j].SortingCanvas, canvas)) j++;
+            ulong look = 0;
+            bool changed = true;
+            if (keep)
+            {
+                look = LookOf(i, j, area, fbWidth, fbHeight);
+                changed = !_looks.TryGetValue(canvas, out var last) || last.Look != look;
+                _looks[canvas] = (look, _frame);
+            }
+            _runs.Add((i, j, look, changed));
+            i = j;
+        }
+        // Canvases that changed this frame are drawn directly; each stretch of unchanged ones
+        // between them shares one kept picture, drawn again when one of them changes.
+        for (int r = 0; r < _runs.Count;)
+        {
+            var run = _runs[r];
+            if (run.Changed)
+            {
+                DrawItems(run.From, run.To, area, fbHeight);
+                CanvasesDirect++;
+                r++;
+                continue;
+            }
+            int e = r + 1;
+            ulong look = run.Look;
+            while (e < _runs.Count && !_runs[e].Changed) look = UILook.Mix(look, _runs[e++].Look);
+            DrawKept(_items[run.From].SortingCanvas, run.From, _runs[e - 1].To, look, area, fbWidth, fbHeight, e - r);
+            r = e;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableBackfaceCulling();
+        DropUnseenLayers();
+    }
+
+    /// <summary>Items <paramref name="from"/> to <paramref name="to"/> of the draw list, drawn into the bound framebuffer.</summary>
+    private void DrawItems(int from, int to, (int X, int Y, int Width, int Height) area, int fbHeight)
+    {
         var areaClip = (X: area.X, Y: fbHeight - area.Y - area.Height, W: area.Width, H: area.Height);
         var clip = areaClip;
         ApplyClip(clip);
         var offset = Matrix3x2.CreateTranslation(area.X, fbHeight - area.Y - area.Height);
         Canvas? root = null;
-        foreach (var item in _items)
+        for (int k = from; k < to; k++)
         {
+            var item = _items[k];
             if (!item.Visible) continue;
             if (!ReferenceEquals(item.RootCanvas, root))
             {
@@ -77,14 +143,172 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (want != clip) ApplyClip(clip = want);
             var g = item.Graphic;
             var rt = g.GameObject.RectTransform!;
+            s_bounds = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
             try { DrawGraphic(g, rt, rt.CanvasMatrix() * _toWindow); }
             catch (Exception e) { Diagnostics.Log.Exception("Render", e, $"drawing {g.GameObject.Name}"); }
+            if (_tiles is not null) MarkTiles(clip);
         }
+    }
 
+    // ---- kept canvas pictures -----------------------------------------------------------------
+
+    private const int Tile = 32;
+
+    /// <summary>A canvas's kept picture: where it is drawn, which tiles hold anything, and the look it shows.</summary>
+    private sealed class Layer
+    {
+        public RenderTexture2D Target;
+        public bool[] Tiles = [];
+        public int Columns, Rows;
+        public ulong Look;
+        public long Seen;
+        public bool Valid;
+    }
+
+    private readonly Dictionary<Canvas, Layer> _layers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Canvas, (ulong Look, long Seen)> _looks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(int From, int To, ulong Look, bool Changed)> _runs = new();
+    private long _frame;
+    private bool[]? _tiles;
+    private int _tileColumns;
+
+    // The bounds of the vertices submitted for the graphic being drawn (window pixels).
+    [ProcessWide("scratch of the one render thread, reset before each graphic it draws")]
+    private static (float X0, float Y0, float X1, float Y1) s_bounds;
+
+    /// <summary>The look of items <paramref name="from"/> to <paramref name="to"/> as drawn into this area and framebuffer.</summary>
+    private ulong LookOf(int from, int to, (int X, int Y, int Width, int Height) area, int fbWidth, int fbHeight)
+    {
+        var toScreen = _items[from].RootCanvas.CanvasToScreenMatrix;
+        ulong look = UILook.Of(_items, from, to - from);
+        look = UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(look, toScreen.M11), toScreen.M22), toScreen.M31), toScreen.M32);
+        look = UILook.Mix(UILook.Mix(look, (ulong)(uint)area.X << 32 | (uint)area.Y), (ulong)(uint)area.Width << 32 | (uint)area.Height);
+        return UILook.Mix(look, (ulong)(uint)fbWidth << 32 | (uint)fbHeight);
+    }
+
+    /// <summary>Unchanged canvases (items <paramref name="from"/> to <paramref name="to"/>) from the picture kept under the first of them.</summary>
+    private void DrawKept(Canvas first, int from, int to, ulong look, (int X, int Y, int Width, int Height) area, int fbWidth, int fbHeight, int canvases)
+    {
+        if (!_layers.TryGetValue(first, out var layer)) _layers[first] = layer = new Layer();
+        layer.Seen = _frame;
+        if ((!layer.Valid || layer.Look != look) && !Redraw(layer, from, to, area, fbWidth, fbHeight))
+        {
+            DrawItems(from, to, area, fbHeight);
+            CanvasesDirect += canvases;
+            return;
+        }
+        layer.Look = look;
+        Composite(layer, fbWidth, fbHeight);
+        CanvasesKept += canvases;
+    }
+
+    /// <summary>Draws the canvas into its picture (made or remade at the framebuffer's size) and notes the tiles it covers.</summary>
+    private bool Redraw(Layer layer, int from, int to, (int X, int Y, int Width, int Height) area, int fbWidth, int fbHeight)
+    {
+        if (layer.Target.Id == 0 || layer.Target.Texture.Width != fbWidth || layer.Target.Texture.Height != fbHeight)
+        {
+            if (layer.Target.Id != 0) RL.UnloadRenderTexture(layer.Target);
+            layer.Target = RL.LoadRenderTexture(fbWidth, fbHeight);
+            if (!RL.IsRenderTextureValid(layer.Target))
+            {
+                layer.Target = default;
+                return false;
+            }
+            layer.Columns = (fbWidth + Tile - 1) / Tile;
+            layer.Rows = (fbHeight + Tile - 1) / Tile;
+            layer.Tiles = new bool[layer.Columns * layer.Rows];
+        }
+        int bound = GlCaps.GetInteger(GlCaps.DrawFramebufferBinding);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(layer.Target.Id);
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Array.Clear(layer.Tiles);
+        _tiles = layer.Tiles;
+        _tileColumns = layer.Columns;
+        try
+        {
+            DrawItems(from, to, area, fbHeight);
+        }
+        finally
+        {
+            _tiles = null;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.EnableFramebuffer((uint)bound);
+            if (bound == 0) Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+            PixelSpace.Use(fbWidth, fbHeight);
+        }
+        layer.Valid = true;
+        CanvasesRedrawn++;
+        return true;
+    }
+
+    /// <summary>Marks the tiles under the last graphic's vertices (within the clip) as holding something.</summary>
+    private void MarkTiles((int X, int Y, int W, int H) clip)
+    {
+        var b = s_bounds;
+        if (!(b.X0 <= b.X1) || !(b.Y0 <= b.Y1)) return;
+        int x0 = Math.Max(clip.X, (int)MathF.Floor(b.X0) - 1), y0 = Math.Max(clip.Y, (int)MathF.Floor(b.Y0) - 1);
+        int x1 = Math.Min(clip.X + clip.W, (int)MathF.Ceiling(b.X1) + 1), y1 = Math.Min(clip.Y + clip.H, (int)MathF.Ceiling(b.Y1) + 1);
+        if (x1 <= x0 || y1 <= y0) return;
+        int rows = _tiles!.Length / _tileColumns;
+        int c0 = Math.Max(0, x0 / Tile), c1 = Math.Min(_tileColumns - 1, (x1 - 1) / Tile);
+        int r0 = Math.Max(0, y0 / Tile), r1 = Math.Min(rows - 1, (y1 - 1) / Tile);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++) _tiles[r * _tileColumns + c] = true;
+    }
+
+    /// <summary>The kept picture over the bound framebuffer, premultiplied, one quad per run of covered tiles in a row.</summary>
+    private static void Composite(Layer layer, int fbWidth, int fbHeight)
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.SetTexture(layer.Target.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int r = 0; r < layer.Rows; r++)
+        {
+            int row = r * layer.Columns;
+            for (int c = 0; c < layer.Columns; c++)
+            {
+                if (!layer.Tiles[row + c]) continue;
+                int end = c;
+                while (end + 1 < layer.Columns && layer.Tiles[row + end + 1]) end++;
+                float x0 = c * Tile, x1 = Math.Min(fbWidth, (end + 1) * Tile), y0 = r * Tile, y1 = Math.Min(fbHeight, (r + 1) * Tile);
+                float u0 = x0 / fbWidth, u1 = x1 / fbWidth, v0 = y0 / fbHeight, v1 = y1 / fbHeight;
+                // The picture and pixel space both have their origin at the bottom left.
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                c = end;
+            }
+        }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
-        Rlgl.DisableScissorTest();
-        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Frees the pictures of canvases not drawn for two seconds or so.</summary>
+    private void DropUnseenLayers()
+    {
+        if (_frame % 120 != 0) return;
+        List<Canvas>? gone = null;
+        foreach (var (canvas, look) in _looks)
+            if (_frame - look.Seen > 120) (gone ??= new()).Add(canvas);
+        if (gone is not null) foreach (var canvas in gone) _looks.Remove(canvas);
+        gone = null;
+        foreach (var (canvas, layer) in _layers)
+            if (_frame - layer.Seen > 120) (gone ??= new()).Add(canvas);
+        if (gone is null) return;
+        foreach (var canvas in gone)
+        {
+            if (_layers[canvas].Target.Id != 0) RL.UnloadRenderTexture(_layers[canvas].Target);
+            _layers.Remove(canvas);
+        }
     }
 
     // ---- clipping ---------------------------------------------------------------------------
@@ -232,6 +456,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private static void Corner(Vector2 local, Vector2 uv, Matrix3x2 m)
     {
         var p = Vector2.Transform(local, m);
+        var b = s_bounds;
+        s_bounds = (Math.Min(b.X0, p.X), Math.Min(b.Y0, p.Y), Math.Max(b.X1, p.X), Math.Max(b.Y1, p.Y));
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
@@ -294,5 +520,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         return c.A <= 0.002f ? null : TextStyles.ToTextColor(c);
     }
 
-    public void Dispose() => RL.UnloadShader(_shader);
+    public void Dispose()
+    {
+        foreach (var layer in _layers.Values)
+            if (layer.Target.Id != 0) RL.UnloadRenderTexture(layer.Target);
+        _layers.Clear();
+        RL.UnloadShader(_shader);
+    }
 }

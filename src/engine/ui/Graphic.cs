@@ -46,6 +46,23 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>
+    /// Mixes into <paramref name="h"/> everything of this graphic that its picture depends on (see
+    /// <see cref="UILook"/>): colours, look flags and the shadow or outline beside it. A graphic
+    /// type with more to show mixes that in too.
+    /// </summary>
+    protected internal virtual ulong MixLook(ulong h)
+    {
+        h = UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(h, Color), TintColor), Grey), RoundRadius);
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
+            h = UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(h, s), s.EffectColor), s.EffectDistance), s.UseGraphicAlpha), s is Outline);
+        }
+        return h;
+    }
+
+    /// <summary>
     /// Finer test after the rectangle test (a round image can refuse its corners). The point is
     /// in this graphic's local coordinates (origin at the pivot).
     /// </summary>

@@ -30,6 +30,12 @@ public class Image : Graphic
     /// <summary>The sprite's size in canvas units (pixels at 100 pixels per unit count one unit each).</summary>
     public Vector2 NativeSize => Sprite is null ? Vector2.Zero : new Vector2(Sprite.Width, Sprite.Height) * (100f / Sprite.PixelsPerUnit);
 
+    protected internal override ulong MixLook(ulong h)
+    {
+        h = UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(base.MixLook(h), Sprite), (ulong)Type), FillAmount), (ulong)FillMethod);
+        return UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(h, (ulong)(uint)FillOrigin), FillClockwise), FillCenter), PreserveAspect), PixelsPerUnitMultiplier);
+    }
+
     /// <summary>Sizes the rectangle to the sprite's native size (anchors kept).</summary>
     public void SetNativeSize()
     {

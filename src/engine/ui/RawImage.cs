@@ -8,4 +8,6 @@ public class RawImage : Graphic
     /// <summary>The picture; its full texture is used, whatever region the sprite names.</summary>
     public Sprite? Texture;
     public Rect UVRect = new(0, 0, 1, 1);
+
+    protected internal override ulong MixLook(ulong h) => UILook.Mix(UILook.Mix(base.MixLook(h), Texture), UVRect);
 }

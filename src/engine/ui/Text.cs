@@ -35,6 +35,13 @@ public class Text : Graphic
 
     public Text() { Color = new Color(0.196f, 0.196f, 0.196f); }
 
+    protected internal override ulong MixLook(ulong h)
+    {
+        h = UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(base.MixLook(h), Value), (ulong)(uint)FontSize), Font), (ulong)FontStyle);
+        h = UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(h, (ulong)Alignment), (ulong)HorizontalOverflow), (ulong)VerticalOverflow), RichText);
+        return UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(UILook.Mix(h, LineSpacing), CharacterSpacing), BestFit), (ulong)(uint)MinSize), (ulong)(uint)MaxSize);
+    }
+
     /// <summary>The style at the font size actually drawn (after best fit).</summary>
     public TextStyle Style => StyleAt(ResolvedFontSize);
 

@@ -67,4 +67,41 @@ public class RendererWindowTests
         Assert.NotEqual(SKColors.Black, pic.At(2, 2));
         Assert.NotEqual(SKColors.Black, pic.At(537, 957));
     }
+
+    // On a software driver (as under Xvfb) a still scene is put on screen from the kept 3D picture
+    // and kept canvas pictures; it must show what drawing everything every frame shows, and the
+    // antialiasing pass must soften edges without changing the rest.
+    [RenderWindowFact]
+    public void Kept_pictures_show_what_a_whole_redraw_shows_and_smoothing_only_touches_edges()
+    {
+        Picture Shot(string name, string extra)
+        {
+            var path = Path.Combine(GameProcess.ScreenshotDir, name);
+            File.Delete(path);
+            var output = RenderCheckProcess.Run($"--frames 150 --balls 300 --still {extra} --shot \"{path}\"");
+            if (!extra.Contains("redraw-all", StringComparison.Ordinal))
+                Assert.Contains("redraws still=", output);
+            return new Picture(path);
+        }
+        var kept = Shot("render-check-kept.png", "--rough");
+        var whole = Shot("render-check-whole.png", "--redraw-all --rough");
+        var smooth = Shot("render-check-smooth.png", "");
+        Assert.Equal((whole.Width, whole.Height), (kept.Width, kept.Height));
+        // 150 frames: past the still scene's one burst of confetti, and long enough for the still picture.
+        int differ = 0, edges = 0, total = 0;
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
+            {
+                total++;
+                var a = whole.At(x, y);
+                if (Far(a, kept.At(x, y), 3)) differ++;
+                if (Far(a, smooth.At(x, y), 3)) edges++;
+            }
+        Assert.True(differ < total / 1000, $"{differ} of {total} pixels differ between the kept pictures and a whole redraw");
+        Assert.True(edges > total / 2000, $"smoothing changed only {edges} of {total} pixels");
+        Assert.True(edges < total / 10, $"smoothing changed {edges} of {total} pixels, more than edges");
+
+        static bool Far(SKColor a, SKColor b, int by) =>
+            Math.Abs(a.Red - b.Red) > by || Math.Abs(a.Green - b.Green) > by || Math.Abs(a.Blue - b.Blue) > by;
+    }
 }

@@ -1,0 +1,202 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// Offscreen colour and depth targets for a 3D pass that redraws only what moves: the still
+/// picture (what has not changed, drawn when it does) and the frame (the still picture copied in,
+/// then what moves drawn over it). Both have the same size and formats, so the copy is a plain
+/// copy of the buffers, not a draw. The frame is then put into the window's game area: copied
+/// where the sizes agree, stretched bilinearly where the pass is smaller.
+/// </summary>
+internal sealed class SceneLayers : IDisposable
+{
+    private RenderTexture2D _still;
+    private RenderTexture2D _smooth;
+    private RenderTexture2D _frame;
+    private Shader _fxaa;
+    private int _locTexel = -1;
+    private bool _fxaaTried;
+
+    /// <summary>
+    /// The still picture's edges are smoothed once, when it is drawn, by a fast approximate
+    /// antialiasing pass (no multisampling on a software driver); what moves is drawn as it is.
+    /// </summary>
+    public bool Smooth { get; set; } = true;
+
+    /// <summary>The still picture is drawn again every frame (to measure what a redraw costs).</summary>
+    public bool AlwaysRedraw { get; set; }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>The still picture has been drawn since the targets were made.</summary>
+    public bool HasStill { get; private set; }
+
+    /// <summary>What the still picture shows, as the scene pass summed it up.</summary>
+    public ulong StillKey { get; private set; }
+
+    /// <summary>Times the still picture was drawn since the targets were made.</summary>
+    public long StillDraws { get; private set; }
+
+    /// <summary>Makes both targets at <paramref name="width"/> × <paramref name="height"/> (again on a change of size); false if they cannot be made.</summary>
+    public bool Ensure(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        if (_still.Id != 0 && _frame.Id != 0 && _smooth.Id != 0 && width == Width && height == Height) return true;
+        Release();
+        _still = RL.LoadRenderTexture(width, height);
+        _smooth = RL.LoadRenderTexture(width, height);
+        _frame = RL.LoadRenderTexture(width, height);
+        if (!RL.IsRenderTextureValid(_still) || !RL.IsRenderTextureValid(_frame) || !RL.IsRenderTextureValid(_smooth))
+        {
+            Release();
+            return false;
+        }
+        RL.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(_still.Texture, TextureFilter.Bilinear);
+        Width = width;
+        Height = height;
+        return true;
+    }
+
+    /// <summary>Binds the still picture, cleared to opaque black, for drawing it again.</summary>
+    public void BeginStill()
+    {
+        Bind(_still.Id);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    public void EndStill(ulong key)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Smoothed = Smooth && SmoothStill();
+        StillKey = key;
+        HasStill = true;
+        StillDraws++;
+    }
+
+    /// <summary>The still picture's colour was smoothed the last time it was drawn.</summary>
+    public bool Smoothed { get; private set; }
+
+    /// <summary>The still picture's colour through the antialiasing pass into its smooth copy; false where the shader is missing.</summary>
+    private bool SmoothStill()
+    {
+        if (!_fxaaTried)
+        {
+            _fxaaTried = true;
+            _fxaa = RL.LoadShaderFromMemory(Shaders.UiVertex, Shaders.FxaaFragment);
+            if (RL.IsShaderValid(_fxaa)) _locTexel = RL.GetShaderLocation(_fxaa, "texelSize");
+            else
+            {
+                Diagnostics.Log.Warning("Render", "antialiasing shader unavailable; the scene is drawn without it");
+                _fxaa = default;
+            }
+        }
+        if (_fxaa.Id == 0) return false;
+        Bind(_smooth.Id);
+        PixelSpace.Use(Width, Height);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginShaderMode(_fxaa);
+        RL.SetShaderValue(_fxaa, _locTexel, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        Rlgl.SetTexture(_still.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, Height);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(Width, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(Width, Height);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    /// <summary>Binds the frame with the still picture's colour (smoothed where it was) and depth copied in.</summary>
+    public void BeginFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, _frame.Id);
+        if (Smoothed)
+        {
+            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _smooth.Id);
+            GlBlit.Blit(0, 0, Width, Height, 0, 0, Width, Height, GlBlit.ColorBit);
+            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _still.Id);
+            GlBlit.Blit(0, 0, Width, Height, 0, 0, Width, Height, GlBlit.DepthBit);
+        }
+        else
+        {
+            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _still.Id);
+            GlBlit.Blit(0, 0, Width, Height, 0, 0, Width, Height, GlBlit.ColorBit | GlBlit.DepthBit);
+        }
+        Bind(_frame.Id);
+    }
+
+    /// <summary>Back to the window, with the frame put over <paramref name="area"/> (window pixels, origin top-left).</summary>
+    public void Present((int X, int Y, int Width, int Height) area, int framebufferWidth, int framebufferHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int y0 = framebufferHeight - area.Y - area.Height;
+        if (area.Width == Width && area.Height == Height)
+        {
+            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _frame.Id);
+            Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, 0);
+            GlBlit.Blit(0, 0, Width, Height, area.X, y0, area.X + Width, y0 + Height, GlBlit.ColorBit);
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+            return;
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        PixelSpace.Use(framebufferWidth, framebufferHeight);
+        float x0 = area.X, x1 = area.X + area.Width, fy0 = y0, fy1 = y0 + area.Height;
+        // Opaque: the scene covers its whole area, so nothing needs blending underneath it.
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_frame.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // Both the target and pixel space have their origin at the bottom left.
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, fy1);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, fy0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, fy0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, fy1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Bind(uint id)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(id);
+        Rlgl.Viewport(0, 0, Width, Height);
+    }
+
+    private void Release()
+    {
+        if (_still.Id != 0) RL.UnloadRenderTexture(_still);
+        if (_smooth.Id != 0) RL.UnloadRenderTexture(_smooth);
+        if (_frame.Id != 0) RL.UnloadRenderTexture(_frame);
+        _still = _smooth = _frame = default;
+        Width = Height = 0;
+        HasStill = false;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        if (_fxaa.Id != 0) RL.UnloadShader(_fxaa);
+        _fxaa = default;
+    }
+}
