@@ -33,6 +33,21 @@ public sealed class VirtualDisplay : IDisposable
     /// </summary>
     public static VirtualDisplay Start(string screen = "1280x1024x24", params string[] serverOptions)
     {
+        // A server that reported its number but does not take a connection (seen once in a few
+        // hundred starts on a loaded machine) is replaced by another.
+        Exception? last = null;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var display = StartOnce(screen, serverOptions);
+            if (display.TakesConnections(TimeSpan.FromSeconds(20))) return display;
+            last = new InvalidOperationException($"Xvfb on {display.Name} took no connection");
+            display.Dispose();
+        }
+        throw last!;
+    }
+
+    private static VirtualDisplay StartOnce(string screen, string[] serverOptions)
+    {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         foreach (var a in serverOptions) psi.ArgumentList.Add(a);
@@ -46,6 +61,25 @@ public sealed class VirtualDisplay : IDisposable
             throw new InvalidOperationException($"Xvfb reported no display: {(errors.IsCompleted ? errors.Result : "")}");
         }
         return new VirtualDisplay(server, ":" + line.Result.Trim());
+    }
+
+    /// <summary>Whether the server is alive and its socket takes a connection within <paramref name="wait"/>.</summary>
+    private bool TakesConnections(TimeSpan wait)
+    {
+        var socket = Path.Combine("/tmp/.X11-unix", "X" + Name[1..]);
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < wait)
+        {
+            if (_server.HasExited) return false;
+            try
+            {
+                using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+                return !_server.HasExited;
+            }
+            catch (System.Net.Sockets.SocketException) { Thread.Sleep(50); }
+        }
+        return false;
     }
 
     /// <summary>
