@@ -5,7 +5,9 @@ namespace Framework.Tests;
 /// <summary>What the test views were asked to do, in order ("GroundA.OnShow").</summary>
 internal static class ViewLog
 {
-    public static readonly List<string> Lines = new();
+    // Each test keeps its own record: the test classes run side by side.
+    public static List<string> Lines => s_lines.Value;
+    private static readonly Engine.Core.WorldLocal<List<string>> s_lines = new(() => new List<string>());
 
     public static void Add(object view, string what) => Lines.Add(view.GetType().Name + "." + what);
 

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -46,58 +45,28 @@ public sealed class RobustnessBackendTests : RobustnessRig
     }
 
     /// <summary>Answers every call with 200 and the same body.</summary>
-    private sealed class FixedAnswerServer : IDisposable
+    private sealed class FixedAnswerServer : RawServer
     {
-        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly CancellationTokenSource _stop = new();
+        private readonly byte[] _answer;
 
         public FixedAnswerServer(string body)
         {
-            _listener.Start();
-            Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
             var bytes = Encoding.UTF8.GetBytes(body);
-            var answer = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n").Concat(bytes).ToArray();
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    while (!_stop.IsCancellationRequested)
-                    {
-                        var client = await _listener.AcceptTcpClientAsync(_stop.Token);
-                        _ = Task.Run(() => Answer(client, answer));
-                    }
-                }
-                catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { }
-            });
+            _answer = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n").Concat(bytes).ToArray();
+            Listen();
         }
 
-        public int Port { get; }
-
-        private async Task Answer(TcpClient client, byte[] answer)
+        protected override async Task Serve(TcpClient client)
         {
             using (client)
             {
                 try
                 {
                     var stream = client.GetStream();
-                    var buffer = new byte[4096];
-                    var head = new StringBuilder();
-                    while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-                    {
-                        int n = await stream.ReadAsync(buffer, _stop.Token);
-                        if (n == 0) return;
-                        head.Append(Encoding.ASCII.GetString(buffer, 0, n));
-                    }
-                    await stream.WriteAsync(answer, _stop.Token);
+                    if (await ReadHead(stream)) await stream.WriteAsync(_answer, Stopping.Token);
                 }
                 catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
             }
-        }
-
-        public void Dispose()
-        {
-            _stop.Cancel();
-            _listener.Stop();
         }
     }
 }

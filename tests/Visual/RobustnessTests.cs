@@ -130,102 +130,114 @@ public abstract class RobustnessRig : IDisposable
         }
     }
 
-    /// <summary>Accepts every connection and never says a word.</summary>
-    private protected sealed class SilentServer : IDisposable
+    /// <summary>
+    /// A loopback server that hands each connection it accepts to <see cref="Serve"/>; the servers
+    /// below say what they do with it.
+    /// </summary>
+    private protected abstract class RawServer : IDisposable
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly List<TcpClient> _held = new();
-        private readonly CancellationTokenSource _stop = new();
 
-        public SilentServer()
+        protected RawServer()
         {
             _listener.Start();
             Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    while (!_stop.IsCancellationRequested)
-                    {
-                        var client = await _listener.AcceptTcpClientAsync(_stop.Token);
-                        lock (_held) _held.Add(client);
-                    }
-                }
-                catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { }
-            });
         }
 
         public int Port { get; }
 
-        public void Dispose()
+        protected CancellationTokenSource Stopping { get; } = new();
+
+        /// <summary>Starts accepting; called by a server once its own fields are set.</summary>
+        protected void Listen() => _ = Task.Run(async () =>
         {
-            _stop.Cancel();
+            try
+            {
+                while (!Stopping.IsCancellationRequested)
+                {
+                    var client = await _listener.AcceptTcpClientAsync(Stopping.Token);
+                    _ = Task.Run(() => Serve(client));
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { }
+        });
+
+        protected abstract Task Serve(TcpClient client);
+
+        /// <summary>Reads a request's head up to its empty line (what it asks does not matter); false when the caller hung up first.</summary>
+        protected async Task<bool> ReadHead(NetworkStream stream)
+        {
+            var buffer = new byte[4096];
+            var head = new StringBuilder();
+            while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+            {
+                int n = await stream.ReadAsync(buffer, Stopping.Token);
+                if (n == 0) return false;
+                head.Append(Encoding.ASCII.GetString(buffer, 0, n));
+            }
+            return true;
+        }
+
+        public virtual void Dispose()
+        {
+            Stopping.Cancel();
             _listener.Stop();
+        }
+    }
+
+    /// <summary>Accepts every connection and never says a word.</summary>
+    private protected sealed class SilentServer : RawServer
+    {
+        private readonly List<TcpClient> _held = new();
+
+        public SilentServer() => Listen();
+
+        protected override Task Serve(TcpClient client)
+        {
+            lock (_held) _held.Add(client);
+            return Task.CompletedTask;
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
             lock (_held) foreach (var c in _held) c.Dispose();
         }
     }
 
     /// <summary>Answers every call with a body of <c>size</c> bytes and no length announced.</summary>
-    private protected sealed class FloodServer : IDisposable
+    private protected sealed class FloodServer : RawServer
     {
-        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly CancellationTokenSource _stop = new();
+        private readonly long _size;
         private long _sent;
 
         public FloodServer(long size)
         {
-            _listener.Start();
-            Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    while (!_stop.IsCancellationRequested)
-                    {
-                        var client = await _listener.AcceptTcpClientAsync(_stop.Token);
-                        _ = Task.Run(() => Flood(client, size));
-                    }
-                }
-                catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { }
-            });
+            _size = size;
+            Listen();
         }
 
-        public int Port { get; }
         public long BytesSent => Interlocked.Read(ref _sent);
 
-        private async Task Flood(TcpClient client, long size)
+        protected override async Task Serve(TcpClient client)
         {
             using (client)
             {
                 try
                 {
                     var stream = client.GetStream();
-                    var buffer = new byte[4096];
-                    // The request's head ends with an empty line; what it asks does not matter.
-                    var head = new StringBuilder();
-                    while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-                    {
-                        int n = await stream.ReadAsync(buffer, _stop.Token);
-                        if (n == 0) return;
-                        head.Append(Encoding.ASCII.GetString(buffer, 0, n));
-                    }
-                    await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n"), _stop.Token);
+                    if (!await ReadHead(stream)) return;
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n"), Stopping.Token);
                     var chunk = new byte[64 * 1024];
                     Array.Fill(chunk, (byte)' ');
-                    for (long left = size; left > 0; left -= chunk.Length)
+                    for (long left = _size; left > 0; left -= chunk.Length)
                     {
-                        await stream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)), _stop.Token);
+                        await stream.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)), Stopping.Token);
                         Interlocked.Add(ref _sent, Math.Min(chunk.Length, left));
                     }
                 }
                 catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
             }
-        }
-
-        public void Dispose()
-        {
-            _stop.Cancel();
-            _listener.Stop();
         }
     }
 }

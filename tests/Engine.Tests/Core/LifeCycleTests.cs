@@ -6,7 +6,9 @@ public sealed class LifeCycleTests
 {
     private sealed class Recorder : Behaviour
     {
-        public static readonly List<string> Calls = new();
+        // Each test keeps its own record: the test classes run side by side.
+        public static List<string> Calls => s_calls.Value;
+        private static readonly WorldLocal<List<string>> s_calls = new(() => new List<string>());
         public string Id = "";
         protected override void Awake() => Calls.Add(Id + ":Awake");
         protected override void OnEnable() => Calls.Add(Id + ":OnEnable");

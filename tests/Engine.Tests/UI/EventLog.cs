@@ -7,7 +7,9 @@ namespace Engine.Tests.UI;
 internal sealed class EventLog : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    public static readonly List<string> All = new();
+    // Each test keeps its own record: the test classes run side by side.
+    public static List<string> All => s_all.Value;
+    private static readonly WorldLocal<List<string>> s_all = new(() => new List<string>());
     public readonly List<PointerEventData> Drags = new();
 
     private void Add(string what) => All.Add($"{GameObject.Name}:{what}");
