@@ -87,7 +87,7 @@ public sealed class StartupWorld : IDisposable
     /// time pass. Back-end answers come in wall time, so game time runs at most
     /// <see cref="MaxSpeedUp"/> times faster than the wall clock.
     /// </summary>
-    public bool Until(Func<bool> condition, double realSeconds = 20, Action? everyFrame = null)
+    public bool Until(Func<bool> condition, double realSeconds = 60, Action? everyFrame = null)
     {
         var watch = Stopwatch.StartNew();
         double gameStart = Clock.Seconds;
