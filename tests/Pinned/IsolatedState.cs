@@ -10,5 +10,14 @@ namespace TestSupport;
 internal static class IsolatedState
 {
     [ModuleInitializer]
-    internal static void Isolate() => Engine.Core.WorldState.IsolateFlows();
+    internal static void Isolate()
+    {
+        Engine.Core.WorldState.IsolateFlows();
+        // Tests run side by side and many wait in a frame loop on their thread while an in-process
+        // back-end and its client need pool threads to answer them; the pool adds threads only about
+        // twice a second, so start it with enough that a waiting test never starves the answer it waits for.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        int wanted = Math.Max(64, Environment.ProcessorCount * 8);
+        ThreadPool.SetMinThreads(Math.Max(workers, wanted), Math.Max(io, wanted));
+    }
 }
