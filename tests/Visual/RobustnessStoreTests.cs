@@ -17,9 +17,9 @@ public sealed class FullDiskFactAttribute : FactAttribute
 }
 
 /// <summary>The store of the real game process after its files were damaged, and on a disk that fills up.</summary>
-public sealed class RobustnessStoreTests : RobustnessRig
+public abstract class StoreDamageRig : RobustnessRig
 {
-    public RobustnessStoreTests(Xunit.Abstractions.ITestOutputHelper output) : base(output) { }
+    private protected StoreDamageRig(Xunit.Abstractions.ITestOutputHelper output) : base(output) { }
 
     private static string RecordName(string key) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(key)));
 
@@ -42,12 +42,16 @@ public sealed class RobustnessStoreTests : RobustnessRig
         entries[(char)(from[0] ^ 1) + from[1..]] = node; // one flipped bit
     }
 
-    public static TheoryData<StoreDamage> StoreDamages => new()
+    public static TheoryData<StoreDamage> FileDamages => new()
     {
         new StoreDamage("prefs.json deleted", File.Delete),
         new StoreDamage("a folder in place of prefs.json", f => { File.Delete(f); Directory.CreateDirectory(f); }),
         new StoreDamage("prefs.json empty", f => File.WriteAllBytes(f, [])),
         new StoreDamage("prefs.json cut", f => { var b = File.ReadAllBytes(f); File.WriteAllBytes(f, b[..(b.Length * 2 / 3)]); }),
+    };
+
+    public static TheoryData<StoreDamage> RecordDamages => new()
+    {
         new StoreDamage("a flipped bit in the level's name", f => EditEntries(f, e => Rename(e, "CurLevel"))),
         new StoreDamage("a flipped bit in the cash record's name", f => EditEntries(f, e => Rename(e, RecordName("CashCount")))),
         new StoreDamage("one changed character in the cash value", f => EditEntries(f, e =>
@@ -58,9 +62,7 @@ public sealed class RobustnessStoreTests : RobustnessRig
         })),
     };
 
-    [GameBuiltTheory]
-    [MemberData(nameof(StoreDamages))]
-    public void A_damaged_store_starts_with_what_its_last_good_copy_held(StoreDamage damage)
+    private protected void StartsWithWhatTheLastGoodCopyHeld(StoreDamage damage)
     {
         // A run that wins levels and cash; its store becomes the last good copy as well.
         using (var play = Game.Start($"--headless --autoplay --frames 6000 --seed 1 --data-dir \"{_dataDir}\""))
@@ -95,7 +97,27 @@ public sealed class RobustnessStoreTests : RobustnessRig
         game.Dispose();
         return game;
     }
+}
 
+/// <summary>A damaged prefs.json (gone, a folder, empty, cut): the game starts with what last-good held.</summary>
+public sealed class StoreFileDamageTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageRig(output)
+{
+    [GameBuiltTheory]
+    [MemberData(nameof(FileDamages), MemberType = typeof(StoreDamageRig))]
+    public void A_damaged_store_starts_with_what_its_last_good_copy_held(StoreDamage damage) => StartsWithWhatTheLastGoodCopyHeld(damage);
+}
+
+/// <summary>A damaged record (a flipped name, a changed value): the game starts with what last-good held.</summary>
+public sealed class StoreRecordDamageTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageRig(output)
+{
+    [GameBuiltTheory]
+    [MemberData(nameof(RecordDamages), MemberType = typeof(StoreDamageRig))]
+    public void A_damaged_record_starts_with_what_its_last_good_copy_held(StoreDamage damage) => StartsWithWhatTheLastGoodCopyHeld(damage);
+}
+
+/// <summary>A disk that fills up during play.</summary>
+public sealed class RobustnessStoreTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageRig(output)
+{
     [FullDiskFact]
     public void A_disk_that_fills_during_play_ends_the_run_non_zero_with_the_disk_s_level_and_whole_event_lines()
     {
