@@ -1175,10 +1175,8 @@ internal sealed class BallCrowd
     private int[] _contactOrder = new int[256];
     private readonly int[] _orderStart = new int[Colors + 2];
 
-    /// <summary>Contacts in the last step, and how many rows found no colour (solved on one core).</summary>
+    /// <summary>Contacts solved in the last step.</summary>
     public int ContactCount => _contactCount;
-
-    public int OverflowRows { get; private set; }
 
     private void ColorRows()
     {
@@ -1215,7 +1213,6 @@ internal sealed class BallCrowd
             _wallColor[k] = (byte)color;
             wallCount[color]++;
         }
-        OverflowRows = pairCount[Overflow] + wallCount[Overflow];
 
         // Stable counting sort of both row lists by colour.
         _pairStart[0] = _wallStart[0] = 0;
