@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace TestSupport;
 
@@ -12,10 +13,13 @@ public sealed class VirtualDisplay : IDisposable
     private readonly Process _server;
     private int _disposed;
 
-    private VirtualDisplay(Process server, string name)
+    private readonly Task<string> _errors;
+
+    private VirtualDisplay(Process server, string name, Task<string> errors)
     {
         _server = server;
         Name = name;
+        _errors = errors;
     }
 
     /// <summary>The display name, ":N".</summary>
@@ -33,18 +37,50 @@ public sealed class VirtualDisplay : IDisposable
     /// </summary>
     public static VirtualDisplay Start(string screen = "1280x1024x24", params string[] serverOptions)
     {
-        // A server that reported its number but does not take a connection (seen once in a few
-        // hundred starts on a loaded machine) is replaced by another.
+        // A server that reported its number but does not take a connection, or answers without the
+        // OpenGL a window needs (each seen about once in a few hundred starts on a loaded machine),
+        // is replaced by another.
+        bool wantGlx = !serverOptions.Contains("GLX");
         Exception? last = null;
         for (int attempt = 0; attempt < 3; attempt++)
         {
             var display = StartOnce(screen, serverOptions);
-            if (display.TakesConnections(TimeSpan.FromSeconds(20))) return display;
-            last = new InvalidOperationException($"Xvfb on {display.Name} took no connection");
+            string? fault = display.TakesConnections(TimeSpan.FromSeconds(20)) ? display.WhyNotUsable(wantGlx) : "took no connection";
+            if (fault is null) return display;
+            last = new InvalidOperationException($"Xvfb on {display.Name} {fault}: {display.ServerErrors()}");
             display.Dispose();
         }
         throw last!;
     }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libGL.so.1")]
+    private static extern int glXQueryExtension(nint display, out int errorBase, out int eventBase);
+
+    /// <summary>
+    /// The two questions the game asks before it opens its window: does the display open (a full X
+    /// handshake, not only a socket), and does it offer OpenGL. Null when both hold.
+    /// </summary>
+    private string? WhyNotUsable(bool wantGlx)
+    {
+        nint display;
+        try { display = XOpenDisplay(Name); }
+        catch (DllNotFoundException) { return null; } // no X library here: the game will say so itself
+        if (display == 0) return "does not open";
+        try
+        {
+            return wantGlx && glXQueryExtension(display, out _, out _) == 0 ? "offers no OpenGL" : null;
+        }
+        catch (DllNotFoundException) { return null; }
+        finally { XCloseDisplay(display); }
+    }
+
+    private string ServerErrors() => _errors.IsCompleted ? _errors.Result.Trim() : "(server still running)";
 
     private static VirtualDisplay StartOnce(string screen, string[] serverOptions)
     {
@@ -60,7 +96,7 @@ public sealed class VirtualDisplay : IDisposable
             server.WaitForExit(5000);
             throw new InvalidOperationException($"Xvfb reported no display: {(errors.IsCompleted ? errors.Result : "")}");
         }
-        return new VirtualDisplay(server, ":" + line.Result.Trim());
+        return new VirtualDisplay(server, ":" + line.Result.Trim(), errors);
     }
 
     /// <summary>Whether the server is alive and its socket takes a connection within <paramref name="wait"/>.</summary>

@@ -85,11 +85,12 @@ public static class GameProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not quit within {timeoutSeconds} s: {args}");
         }
-        // Without a log the game never got going: what it said on stderr is the answer to show.
-        var text = File.Exists(log) ? File.ReadAllText(log) : "no log; stderr: " + (File.Exists(errors) ? File.ReadAllText(errors) : "(none)");
+        // Without a log the game never got going: what it said on stderr is the answer to show, whole.
+        string? text = File.Exists(log) ? File.ReadAllText(log) : null;
+        string said = File.Exists(errors) ? File.ReadAllText(errors) : "(nothing)";
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         try { File.Delete(errors); } catch (IOException) { }
-        return text;
+        return text ?? throw new InvalidOperationException($"the game wrote no log ({args}); it said: {said}");
     }
 
     internal static bool OnPath(string exe) =>
