@@ -96,7 +96,15 @@ public sealed class VirtualDisplay : IDisposable
             server.WaitForExit(5000);
             throw new InvalidOperationException($"Xvfb reported no display: {(errors.IsCompleted ? errors.Result : "")}");
         }
-        return new VirtualDisplay(server, ":" + line.Result.Trim(), errors);
+        var display = new VirtualDisplay(server, ":" + line.Result.Trim(), errors);
+        server.EnableRaisingEvents = true;
+        server.Exited += (_, _) =>
+        {
+            // A server that ends before it is told to takes its windows with it: say so where the run's output shows it.
+            if (Volatile.Read(ref display._disposed) == 0)
+                Console.Error.WriteLine($"Xvfb on {display.Name} ended by itself (exit {server.ExitCode}): {display.ServerErrors()}");
+        };
+        return display;
     }
 
     /// <summary>Whether the server is alive and its socket takes a connection within <paramref name="wait"/>.</summary>
@@ -126,7 +134,21 @@ public sealed class VirtualDisplay : IDisposable
     {
         ArgumentNullException.ThrowIfNull(psi);
         if (HasDisplay) return Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} did not start");
-        var display = Start();
+        return StartOn(Start(), psi);
+    }
+
+    /// <summary>
+    /// Starts <paramref name="psi"/> on a server of its own with one <paramref name="screen"/>
+    /// (WxHxDepth), whether or not a display is set, ending with the process.
+    /// </summary>
+    public static Process StartOnOwnScreen(ProcessStartInfo psi, string screen)
+    {
+        ArgumentNullException.ThrowIfNull(psi);
+        return StartOn(Start(screen), psi);
+    }
+
+    private static Process StartOn(VirtualDisplay display, ProcessStartInfo psi)
+    {
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         try

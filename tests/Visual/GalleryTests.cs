@@ -1,6 +1,7 @@
 namespace Visual.Tests;
 
 /// <summary>Screenshots of the galleries: the framework's widgets and the host's overlays over a running scene.</summary>
+[RunsLong]
 public sealed class GalleryTests
 {
     private static Picture Shoot(string gallery, int frame)

@@ -4,10 +4,8 @@ using System.Globalization;
 
 namespace Visual.Tests;
 
-/// <summary>
-/// Moments of real play, not galleries: the rank panel as a won level opens it (read back by OCR),
-/// and what the game plays, captured to a WAV file, with the sound switch on and then off.
-/// </summary>
+/// <summary>A moment of real play, not a gallery: the rank panel as a won level opens it, read back by OCR.</summary>
+[RunsLong]
 public sealed class LiveMomentTests
 {
     /// <summary>A window test that also reads text back from the picture with tesseract.</summary>
@@ -33,6 +31,11 @@ public sealed class LiveMomentTests
         Assert.True(System.Text.RegularExpressions.Regex.IsMatch(text, @"\bEarnings Ranking\b"), "the title does not read whole; OCR read:\n" + text);
     }
 
+}
+
+/// <summary>What the game plays, captured to a WAV file, with the sound switch on and then off.</summary>
+public sealed class LiveSoundTests
+{
     private const int WavHeader = 44;
     private const int BytesPerSecond = 44100 * 2;
 
@@ -77,17 +80,17 @@ public sealed class LiveMomentTests
             grow $((2 * BPS)) || finish 7
             finish 0
             """;
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = GameProcess.RepoRoot };
+        var psi = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = GameProcess.RepoRoot };
         GameProcess.PinLanguage(psi);
         psi.Environment["DLL"] = GameProcess.GameDll;
         psi.Environment["D"] = dataDir;
         psi.Environment["W"] = wav;
         psi.Environment["M"] = marks;
         psi.Environment["BPS"] = BytesPerSecond.ToString(CultureInfo.InvariantCulture);
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-c", script }) psi.ArgumentList.Add(a);
         try
         {
-            using (var p = Process.Start(psi)!)
+            using (var p = VirtualDisplay.StartOnOwnScreen(psi, "1280x1024x24"))
             {
                 _ = p.StandardOutput.ReadToEndAsync();
                 var err = p.StandardError.ReadToEndAsync();

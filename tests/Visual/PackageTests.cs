@@ -11,6 +11,7 @@ namespace Visual.Tests;
 /// empty folder and started with a bare environment, a missing system library, a display without
 /// OpenGL, and an unexpected stop with the report it leaves.
 /// </summary>
+[RunsLong]
 public sealed class PackageTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

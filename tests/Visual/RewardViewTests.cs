@@ -40,7 +40,7 @@ public sealed class RewardViewTests
     }
 
     /// <summary>Screenshots at later and later frames until the view is complete, for up to a minute.</summary>
-    private static void ShootUntilComplete(string gallery, string args)
+    internal static void ShootUntilComplete(string gallery, string args)
     {
         var shot = Path.Combine(GameProcess.ScreenshotDir, $"gallery-{gallery}{args.Replace(' ', '-')}.png");
         var watch = Stopwatch.StartNew();
@@ -63,11 +63,22 @@ public sealed class RewardViewTests
     [WindowFact]
     public void The_chest_dialog_shows_one_chest_open_and_one_closed() => ShootUntilComplete("chest", "");
 
-    [WindowFact]
-    public void The_rank_panel_shows_the_list_with_the_players_own_row() => ShootUntilComplete("rank", "");
+}
 
+/// <summary>The rank panel, whose list fills in over many frames, as its gallery shows it.</summary>
+[RunsLong]
+public sealed class RankViewTests
+{
+    [WindowFact]
+    public void The_rank_panel_shows_the_list_with_the_players_own_row() => RewardViewTests.ShootUntilComplete("rank", "");
+}
+
+/// <summary>The level-end views in scripts other than the Latin one.</summary>
+[RunsLong]
+public sealed class RewardViewScriptTests
+{
     [LanguageWindowTheory]
     [InlineData("win", "ja")]
     [InlineData("rank", "th")]
-    public void The_views_are_complete_in_other_scripts(string gallery, string code) => ShootUntilComplete(gallery, "--lang " + code);
+    public void The_views_are_complete_in_other_scripts(string gallery, string code) => RewardViewTests.ShootUntilComplete(gallery, "--lang " + code);
 }

@@ -7,6 +7,7 @@ namespace Visual.Tests;
 /// The real game against back-ends that answer 200 with something else than the answer, or nothing
 /// at all; each kind of answer is a class of its own, so the runs of 75 s of game time go side by side.
 /// </summary>
+[RunsLong]
 public abstract class BackendAnswerRig : RobustnessRig
 {
     private protected BackendAnswerRig(Xunit.Abstractions.ITestOutputHelper output) : base(output) { }

@@ -17,6 +17,7 @@ public sealed class FullDiskFactAttribute : FactAttribute
 }
 
 /// <summary>The store of the real game process after its files were damaged, and on a disk that fills up.</summary>
+[RunsLong]
 public abstract class StoreDamageRig : RobustnessRig
 {
     private protected StoreDamageRig(Xunit.Abstractions.ITestOutputHelper output) : base(output) { }
@@ -42,25 +43,18 @@ public abstract class StoreDamageRig : RobustnessRig
         entries[(char)(from[0] ^ 1) + from[1..]] = node; // one flipped bit
     }
 
-    public static TheoryData<StoreDamage> FileDamages => new()
+    private protected static readonly StoreDamage PrefsDeleted = new("prefs.json deleted", File.Delete);
+    private protected static readonly StoreDamage PrefsFolder = new("a folder in place of prefs.json", f => { File.Delete(f); Directory.CreateDirectory(f); });
+    private protected static readonly StoreDamage PrefsEmpty = new("prefs.json empty", f => File.WriteAllBytes(f, []));
+    private protected static readonly StoreDamage PrefsCut = new("prefs.json cut", f => { var b = File.ReadAllBytes(f); File.WriteAllBytes(f, b[..(b.Length * 2 / 3)]); });
+    private protected static readonly StoreDamage LevelNameFlipped = new("a flipped bit in the level's name", f => EditEntries(f, e => Rename(e, "CurLevel")));
+    private protected static readonly StoreDamage CashNameFlipped = new("a flipped bit in the cash record's name", f => EditEntries(f, e => Rename(e, RecordName("CashCount"))));
+    private protected static readonly StoreDamage CashValueChanged = new("one changed character in the cash value", f => EditEntries(f, e =>
     {
-        new StoreDamage("prefs.json deleted", File.Delete),
-        new StoreDamage("a folder in place of prefs.json", f => { File.Delete(f); Directory.CreateDirectory(f); }),
-        new StoreDamage("prefs.json empty", f => File.WriteAllBytes(f, [])),
-        new StoreDamage("prefs.json cut", f => { var b = File.ReadAllBytes(f); File.WriteAllBytes(f, b[..(b.Length * 2 / 3)]); }),
-    };
-
-    public static TheoryData<StoreDamage> RecordDamages => new()
-    {
-        new StoreDamage("a flipped bit in the level's name", f => EditEntries(f, e => Rename(e, "CurLevel"))),
-        new StoreDamage("a flipped bit in the cash record's name", f => EditEntries(f, e => Rename(e, RecordName("CashCount")))),
-        new StoreDamage("one changed character in the cash value", f => EditEntries(f, e =>
-        {
-            var name = RecordName("CashCount");
-            var s = e[name]!["s"]!.GetValue<string>();
-            e[name] = new JsonObject { ["s"] = s[..3] + (s[3] == 'A' ? 'B' : 'A') + s[4..] };
-        })),
-    };
+        var name = RecordName("CashCount");
+        var s = e[name]!["s"]!.GetValue<string>();
+        e[name] = new JsonObject { ["s"] = s[..3] + (s[3] == 'A' ? 'B' : 'A') + s[4..] };
+    }));
 
     private protected void StartsWithWhatTheLastGoodCopyHeld(StoreDamage damage)
     {
@@ -99,20 +93,53 @@ public abstract class StoreDamageRig : RobustnessRig
     }
 }
 
-/// <summary>A damaged prefs.json (gone, a folder, empty, cut): the game starts with what last-good held.</summary>
-public sealed class StoreFileDamageTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageRig(output)
+/// <summary>
+/// A damaged store (prefs.json gone, a folder, empty, cut; a record with a flipped name or a changed
+/// value): the game starts with what its last-good copy held. One class a damage, so they run side by side.
+/// </summary>
+public abstract class StoreDamageCase : StoreDamageRig
 {
-    [GameBuiltTheory]
-    [MemberData(nameof(FileDamages), MemberType = typeof(StoreDamageRig))]
-    public void A_damaged_store_starts_with_what_its_last_good_copy_held(StoreDamage damage) => StartsWithWhatTheLastGoodCopyHeld(damage);
+    private protected StoreDamageCase(Xunit.Abstractions.ITestOutputHelper output) : base(output) { }
+
+    private protected abstract StoreDamage Damage { get; }
+
+    [GameBuiltFact]
+    public void A_damaged_store_starts_with_what_its_last_good_copy_held() => StartsWithWhatTheLastGoodCopyHeld(Damage);
 }
 
-/// <summary>A damaged record (a flipped name, a changed value): the game starts with what last-good held.</summary>
-public sealed class StoreRecordDamageTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageRig(output)
+public sealed class PrefsDeletedTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageCase(output)
 {
-    [GameBuiltTheory]
-    [MemberData(nameof(RecordDamages), MemberType = typeof(StoreDamageRig))]
-    public void A_damaged_record_starts_with_what_its_last_good_copy_held(StoreDamage damage) => StartsWithWhatTheLastGoodCopyHeld(damage);
+    private protected override StoreDamage Damage => PrefsDeleted;
+}
+
+public sealed class PrefsFolderTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageCase(output)
+{
+    private protected override StoreDamage Damage => PrefsFolder;
+}
+
+public sealed class PrefsEmptyTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageCase(output)
+{
+    private protected override StoreDamage Damage => PrefsEmpty;
+}
+
+public sealed class PrefsCutTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageCase(output)
+{
+    private protected override StoreDamage Damage => PrefsCut;
+}
+
+public sealed class LevelNameFlippedTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageCase(output)
+{
+    private protected override StoreDamage Damage => LevelNameFlipped;
+}
+
+public sealed class CashNameFlippedTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageCase(output)
+{
+    private protected override StoreDamage Damage => CashNameFlipped;
+}
+
+public sealed class CashValueChangedTests(Xunit.Abstractions.ITestOutputHelper output) : StoreDamageCase(output)
+{
+    private protected override StoreDamage Damage => CashValueChanged;
 }
 
 /// <summary>A disk that fills up during play.</summary>

@@ -243,6 +243,7 @@ public abstract class RobustnessRig : IDisposable
 }
 
 /// <summary>A second copy on the same folder, a copy killed with -9, answers too large, bad options.</summary>
+[RunsLong]
 public sealed class RobustnessTests : RobustnessRig
 {
     public RobustnessTests(ITestOutputHelper output) : base(output) { }
@@ -357,6 +358,7 @@ public sealed class RobustnessTests : RobustnessRig
 /// A back-end that takes calls and never answers, with adverts that play and with adverts that never
 /// fill (one class each, so the two long runs go side by side).
 /// </summary>
+[RunsLong]
 public abstract class SilentBackendRig : RobustnessRig
 {
     private protected SilentBackendRig(ITestOutputHelper output) : base(output) { }

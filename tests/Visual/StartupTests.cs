@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
-using TestSupport;
 
 namespace Visual.Tests;
 
 /// <summary>The game started as a player starts it: the loading view in the window, in every script.</summary>
+[RunsLong]
 public sealed class StartupTests
 {
     private static bool White(SkiaSharp.SKColor c) => c.Red > 225 && c.Green > 225 && c.Blue > 225;
@@ -49,6 +49,7 @@ public sealed class StartupTests
 }
 
 /// <summary>The way from a start into the first level: in a window, and headless under the bot.</summary>
+[RunsLong]
 public sealed class StartupFlowWindowTests
 {
     [WindowFact]

@@ -1,6 +1,7 @@
 namespace Visual.Tests;
 
 /// <summary>The real window's mouse and keyboard as a player's hand uses them, through xdotool under Xvfb.</summary>
+[RunsLong]
 public sealed class WindowInputTests
 {
     // The settings button in the 540x960 window, pixels from its top left.
@@ -49,6 +50,12 @@ public sealed class WindowInputTests
         Assert.Contains("switch clicks from 5 double taps 10", output);
     }
 
+}
+
+/// <summary>The window's place and size: full screen and back, and a saved place that no monitor shows.</summary>
+[RunsLong]
+public sealed class WindowPlaceTests
+{
     [ClickFact]
     public void F11_and_Alt_Enter_fill_the_screen_and_give_the_window_back_and_a_resized_window_comes_back_at_its_size()
     {
@@ -95,6 +102,12 @@ public sealed class WindowInputTests
         Assert.Contains("size 600x900 at 340,62", output);
     }
 
+}
+
+/// <summary>Keys held and the window minimised, as a player does them in the real window.</summary>
+[RunsLong]
+public sealed class WindowHoldTests
+{
     [ClickFact]
     public void Holding_Right_for_a_second_turns_the_maze()
     {

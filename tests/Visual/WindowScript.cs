@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Visual.Tests;
 
 /// <summary>
-/// Plays a shell script against the real game under its own Xvfb screen of 1280x1024, the way a
+/// Plays a shell script against the real game on an X server of its own with a 1280x1024 screen, the way a
 /// person at the desk would: xdotool for the mouse, keys and window. The script gets
 /// <c>start_game ARGS</c> (starts the game on the test's data folder and waits for its window,
 /// then <c>$id</c> is the window), <c>stop_game</c>, and waits that poll a state with a one-minute
@@ -14,12 +14,17 @@ public static class WindowScript
 {
     private const string Prelude = """
         log="$D/tumblewise.log"
-        fail() { echo "FAIL: $*"; [ -n "$game" ] && kill $game 2>/dev/null; exit 1; }
+        fail() {
+          echo "FAIL: $*"
+          [ -s "$D/game.stderr" ] && { echo "the game said:"; tail -20 "$D/game.stderr"; }
+          echo "the display $DISPLAY: $(xdpyinfo >/dev/null 2>&1 && echo answers || echo "does not answer"); socket: $(ls -l /tmp/.X11-unix/X${DISPLAY#:} 2>&1)"
+          [ -n "$game" ] && kill $game 2>/dev/null; exit 1
+        }
         count() { grep -cF -- "$1" "$2" 2>/dev/null || true; }
         start_game() {
           local i
           id=""
-          dotnet "$DLL" --data-dir "$D" "$@" 2>/dev/null & game=$!
+          dotnet "$DLL" --data-dir "$D" "$@" 2>"$D/game.stderr" & game=$!
           for i in $(seq 1 600); do id=$(xdotool search --onlyvisible --name Tumblewise 2>/dev/null | head -1); [ -n "$id" ] && break; sleep 0.1; done
           [ -n "$id" ] || fail "the window did not appear"
         }
@@ -56,14 +61,14 @@ public static class WindowScript
         Directory.CreateDirectory(dataDir);
         string file = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + ".sh");
         File.WriteAllText(file, Prelude + script + "\nstop_game\n");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = GameProcess.RepoRoot };
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = GameProcess.RepoRoot };
         GameProcess.PinLanguage(psi);
         psi.Environment["D"] = dataDir;
         psi.Environment["DLL"] = GameProcess.GameDll;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", file }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(file);
         try
         {
-            using var p = Process.Start(psi)!;
+            using var p = VirtualDisplay.StartOnOwnScreen(psi, "1280x1024x24");
             var stdout = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(timeoutSeconds * 1000))

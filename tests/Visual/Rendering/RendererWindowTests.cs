@@ -6,6 +6,7 @@ namespace Visual.Tests.Rendering;
 /// The renderer in a real window: the check scene (lit maze, balls, labels, UI panel) drawn,
 /// letterboxed and saved. The pictures stay in artifacts/screenshots for people to look at.
 /// </summary>
+[RunsLong]
 public class RendererWindowTests
 {
     [RenderWindowFact]
