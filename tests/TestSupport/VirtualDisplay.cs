@@ -38,8 +38,7 @@ public sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Start(string screen = "1280x1024x24", params string[] serverOptions)
     {
         // A server that reported its number but does not take a connection, or answers without the
-        // OpenGL a window needs (each seen about once in a few hundred starts on a loaded machine),
-        // is replaced by another.
+        // OpenGL a window needs, is replaced by another.
         bool wantGlx = !serverOptions.Contains("GLX");
         Exception? last = null;
         for (int attempt = 0; attempt < 3; attempt++)
@@ -85,7 +84,10 @@ public sealed class VirtualDisplay : IDisposable
     private static VirtualDisplay StartOnce(string screen, string[] serverOptions)
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: by default the server starts itself over each time its last client leaves, and a
+        // client that connects meanwhile is refused; probes and xdotool come and go before the game
+        // has connected, so without it a game now and then finds no display.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         foreach (var a in serverOptions) psi.ArgumentList.Add(a);
         var server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
         var errors = server.StandardError.ReadToEndAsync();
