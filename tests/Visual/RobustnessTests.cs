@@ -407,7 +407,7 @@ public sealed class LauncherTests : RobustnessRig
 
     [GameBuiltTheory]
     [InlineData("")]
-    [InlineData(":97")] // set, but no server behind it
+    [InlineData(":4999")] // set, but no server behind it (test servers take the lowest free numbers)
     public void Without_a_display_the_launcher_says_what_to_do_in_one_line(string display)
     {
         var psi = new ProcessStartInfo(Path.Combine(GameProcess.RepoRoot, "tumblewise"), $"--data-dir \"{_dataDir}\"")
