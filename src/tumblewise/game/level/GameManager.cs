@@ -139,6 +139,23 @@ public sealed class GameManager : Behaviour
             return;
         }
         bottle.Init(player.targetCount);
+        FillBallPool(player);
+    }
+
+    /// <summary>
+    /// The templates the gates draw their balls from: all but the last, which is kept for the
+    /// start balls.
+    /// </summary>
+    public int GateTemplateCount => Math.Max(1, ballList.Count - 1);
+
+    /// <summary>Makes the level's gate balls ahead (see <see cref="BallPool"/>), so play makes none.</summary>
+    private void FillBallPool(Player player)
+    {
+        if (ballList.Count == 0) return;
+        int templates = Math.Min(GateTemplateCount, ballList.Count);
+        int perTemplate = BallPool.StockPerTemplate(player.startCount, player.targetCount, templates);
+        BallPool.Create(ballList.GetRange(0, templates), perTemplate);
+        newBalList.EnsureCapacity(perTemplate * templates);
     }
 
     /// <summary>

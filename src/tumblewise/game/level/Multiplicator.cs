@@ -83,11 +83,7 @@ public sealed class Multiplicator : Behaviour
         {
             // The last template is kept for the start balls.
             var template = gm.ballList[GameRandom.Range(0, gm.ballList.Count - 1)];
-            var ball = GameObject.Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
-            var rest = ball.Transform.LocalScale;
-            ball.Transform.LocalScale = Vector3.Zero;
-            ball.Transform.ScaleTo(rest, 0.5f);
-            gm.newBalList.Add(ball);
+            gm.newBalList.Add(BallRules.Spawn(template, Transform.Position, Transform));
             if (i % 2 == 0) yield return new NextFrame();
         }
     }
