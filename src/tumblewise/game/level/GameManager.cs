@@ -154,8 +154,11 @@ public sealed class GameManager : Behaviour
         if (ballList.Count == 0) return;
         int templates = Math.Min(GateTemplateCount, ballList.Count);
         int perTemplate = BallPool.StockPerTemplate(player.startCount, player.targetCount, templates);
-        BallPool.Create(ballList.GetRange(0, templates), perTemplate);
-        newBalList.EnsureCapacity(perTemplate * templates);
+        var pool = BallPool.Create(ballList.GetRange(0, templates), perTemplate);
+        // Room ahead for every ball the level may hold, where they gather (in flight, the bottle, its heap).
+        int most = pool.ReadyCount + player.startCount;
+        newBalList.EnsureCapacity(most);
+        if (FillTriger.instance?.GetComponent<SettledHeap>() is { } heap) heap.Reserve(most);
     }
 
     /// <summary>
