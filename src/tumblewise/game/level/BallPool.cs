@@ -47,15 +47,6 @@ public sealed class BallPool : Behaviour
         public double Elapsed;
     }
 
-    /// <summary>A gate's balls still to make: one in the frame of the hit, then two a frame.</summary>
-    private struct Batch
-    {
-        public Multiplicator Gate;
-        public int Made;
-        public int WaitFrame;
-    }
-
-    private readonly List<Batch> _batches = new();
     private readonly List<Shelf> _shelves = new();
     private readonly Dictionary<GameObject, Shelf> _shelfOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<(GameObject Ball, int Frame)> _returned = new();
@@ -108,53 +99,10 @@ public sealed class BallPool : Behaviour
         go.SetActive(true);
         pool._growing.EnsureCapacity(Math.Min(pool.ReadyCount, 512));
         instance = pool;
-        pool.StartCoroutine(pool.MakeBatches());
         return pool;
     }
 
-    /// <summary>
-    /// Makes the balls of a multiplier hit by a ball: the first at once, the rest two a frame in the
-    /// routine pass of the frames after. Batches of several hits go in the order of the hits, and a
-    /// batch whose gate is switched off or gone stops, as a routine of the gate would.
-    /// </summary>
-    public void MakeAtGate(Multiplicator gate)
-    {
-        var batch = new Batch { Gate = gate, WaitFrame = int.MinValue };
-        if (Continue(ref batch)) _batches.Add(batch);
-    }
 
-    // One routine for every batch, so a hit starts none; started with the pool, before any hit.
-    private System.Collections.IEnumerator MakeBatches()
-    {
-        while (true)
-        {
-            int w = 0;
-            for (int i = 0; i < _batches.Count; i++)
-            {
-                var batch = _batches[i];
-                if (Continue(ref batch)) _batches[w++] = batch;
-            }
-            _batches.RemoveRange(w, _batches.Count - w);
-            yield return null;
-        }
-    }
-
-    /// <summary>Makes what the batch may make now; false once it is done or stopped.</summary>
-    private static bool Continue(ref Batch batch)
-    {
-        var gate = batch.Gate;
-        if (gate.IsDestroyed || !gate.GameObject.ActiveInHierarchy) return false;
-        if (GameManager.instance is not { } gm || gm.ballList.Count == 0) return false;
-        int frame = Engine.Time.Time.FrameCount;
-        while (batch.Made < gate.n)
-        {
-            if (frame <= batch.WaitFrame) return true;
-            gate.MakeBall(gm);
-            // After the first ball and every second one after it, the rest waits for a later frame.
-            if (batch.Made++ % 2 == 0) batch.WaitFrame = frame;
-        }
-        return false;
-    }
 
     protected override void Awake()
     {

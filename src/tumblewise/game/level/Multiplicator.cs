@@ -75,7 +75,8 @@ public sealed class Multiplicator : Behaviour
         if (ball.Tag != "Ball" || ball.Transform.Parent == Transform) return;
         if (GameManager.instance is not { } gm) return;
         PlayCreateBallAudio();
-        MakeBalls(gm);
+        // The n new balls, growing from nothing: one in the frame of the hit, then two a frame.
+        gm.MakeAtGate(this);
         for (int i = 0; i < n; i++)
         {
             isMulti = true;
@@ -86,17 +87,6 @@ public sealed class Multiplicator : Behaviour
         }
     }
 
-    /// <summary>
-    /// The n new balls at the gate, growing from nothing: one in the frame of the hit, then two a
-    /// frame (the level's pool keeps the gates' batches in the order they came); without a pool
-    /// (a bare scene) all at once.
-    /// </summary>
-    private void MakeBalls(GameManager gm)
-    {
-        if (gm.ballList.Count == 0) return;
-        if (BallPool.instance is { } pool && IsAlive(pool)) pool.MakeAtGate(this);
-        else for (int i = 0; i < n; i++) MakeBall(gm);
-    }
 
     /// <summary>One new ball at the gate, of a colour drawn from all but the last template (kept for the start balls).</summary>
     internal void MakeBall(GameManager gm)
