@@ -63,6 +63,10 @@ public sealed class BallPool : Behaviour
         }
     }
 
+    /// <summary>Balls handed out from the shelves, and balls that came back to them, since the level began.</summary>
+    public int Taken { get; private set; }
+    public int Reused { get; private set; }
+
     /// <summary>Balls taken out of the level that are not back yet.</summary>
     public int ReturningCount => _returned.Count;
 
@@ -139,6 +143,7 @@ public sealed class BallPool : Behaviour
             _shelfOf[ball] = shelf;
             return ball;
         }
+        Taken++;
         ball.Name = template.Name;
         ball.Tag = template.Tag;
         ball.Layer = template.Layer;
@@ -218,10 +223,15 @@ public sealed class BallPool : Behaviour
             Park(ball);
             ball.SetActive(true);
             shelf.Ready.Push(ball);
+            Reused++;
         }
     }
 
-    /// <summary>Puts a ball on the pool's object as a fresh copy, waiting: body and look off, state of its template.</summary>
+    /// <summary>
+    /// Puts a ball on the pool's object as a fresh copy, waiting: body and look off, and what the
+    /// game changes on a ball back as its template has it (name, tag, layer, pose, colour; the body
+    /// joins as new, see <see cref="Rigidbody.ResetForReuse"/>).
+    /// </summary>
     private void Park(GameObject ball)
     {
         var template = _shelfOf[ball].Template;
@@ -231,10 +241,19 @@ public sealed class BallPool : Behaviour
             body.Enabled = false;
             body.ResetForReuse();
         }
-        if (ball.GetComponent<InstancedSphere>() is { } look) look.Enabled = false;
+        if (ball.GetComponent<InstancedSphere>() is { } look)
+        {
+            look.Enabled = false;
+            if (template.GetComponent<InstancedSphere>() is { } asMade)
+            {
+                look.Material = asMade.Material;
+                look.Radius = asMade.Radius;
+            }
+        }
         if (ball.GetComponent<Collider>() is { } shape) shape.Enabled = true;
         ball.Name = template.Name;
         ball.Tag = template.Tag;
+        ball.Layer = template.Layer;
         var t = ball.Transform;
         t.SetParent(Transform, worldPositionStays: false);
         t.LocalPosition = Vector3.Zero;
