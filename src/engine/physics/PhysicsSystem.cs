@@ -361,10 +361,20 @@ public sealed class PhysicsSystem : WorldSystem
     {
         var pb = BodyOf(rb);
         // Colliders that woke before this body (or were static until now) join it.
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
-            if (c.Awoken && c.IsActiveAndEnabled && ResolveRigidbody(c) == rb) Attach(c, pb);
+        AttachColliders(rb.GameObject, rb, pb);
         pb.ApplyKind();
         Place(pb);
+    }
+
+    /// <summary>The colliders at and below <paramref name="go"/> that move with <paramref name="rb"/>, in tree order, walked without collecting them.</summary>
+    private void AttachColliders(GameObject go, Rigidbody rb, PhysicsBody pb)
+    {
+        if (!go.ActiveInHierarchy && go.IsLive) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsDestroyed: false } c && c.Awoken && c.IsActiveAndEnabled && ResolveRigidbody(c) == rb) Attach(c, pb);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) AttachColliders(children[i].GameObject, rb, pb);
     }
 
     internal void RigidbodyDisabled(Rigidbody rb) => Place(rb.Body);
