@@ -14,7 +14,8 @@ public static class QuickRunner
         int failures = 0;
         foreach (var type in types)
         {
-            if (filter is not null && !type.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+            // A filter names a bench by its class or by its figures ("FrameAlloc" or "frame_alloc").
+            if (filter is not null && !type.Name.Contains(filter.Replace("_", "", StringComparison.Ordinal), StringComparison.OrdinalIgnoreCase)) continue;
             try
             {
                 var bench = (IQuickBench)Activator.CreateInstance(type)!;

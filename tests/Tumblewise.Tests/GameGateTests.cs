@@ -258,7 +258,7 @@ public sealed class GameGateTests
             g.Frames(1);
             for (int i = 0; i < balls.Count; i++) g.Place(balls[i], new Vector2(-0.35f + 0.14f * i, -0.6f));
             Assert.True(g.Until(() => gate.ballCount == 12, 1));
-            Assert.NotNull(gate.PlayCreateBallAudioCor);
+            Assert.True(gate.IsPulsing, "the swell still runs");
             Assert.Equal(1, sounds);
         }
         finally { GameAudio.Played -= Count; }

@@ -55,7 +55,7 @@ public sealed class AudioPlayer
         {
             if (_loop == value) return;
             _loop = value;
-            if (IsPlaying || IsPaused) _system.Call(b => b.SetLoop(Handle, value));
+            if (IsPlaying || IsPaused) _system.Call((Handle, value), static (b, s) => b.SetLoop(s.Handle, s.value));
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class AudioPlayer
         {
             IsPaused = false;
             IsPlaying = true;
-            _system.Call(b => b.Resume(Handle));
+            _system.Call(Handle, static (b, h) => b.Resume(h));
             return;
         }
         if (IsPlaying || (_clip.Duration > 0 && _time >= _clip.Duration)) _time = 0f;
@@ -133,7 +133,7 @@ public sealed class AudioPlayer
         if (!IsPlaying) return;
         IsPlaying = false;
         IsPaused = true;
-        _system.Call(b => b.Pause(Handle));
+        _system.Call(Handle, static (b, h) => b.Pause(h));
     }
 
     public void Stop()
@@ -172,22 +172,19 @@ public sealed class AudioPlayer
 
     private void StartBackend()
     {
-        var clip = _clip!;
-        float start = _time, volume = EffectiveVolume;
-        bool loop = _loop;
-        _system.Call(b => b.Play(Handle, clip, start, loop, volume));
+        _system.Call((Handle, Clip: _clip!, Start: _time, Loop: _loop, Volume: EffectiveVolume),
+            static (b, s) => b.Play(s.Handle, s.Clip, s.Start, s.Loop, s.Volume));
     }
 
     private void StopBackend()
     {
         IsPlaying = false;
         IsPaused = false;
-        _system.Call(b => b.Stop(Handle));
+        _system.Call(Handle, static (b, h) => b.Stop(h));
     }
 
     private void PushVolume()
     {
-        float v = EffectiveVolume;
-        _system.Call(b => b.SetVolume(Handle, v));
+        _system.Call((Handle, Volume: EffectiveVolume), static (b, s) => b.SetVolume(s.Handle, s.Volume));
     }
 }

@@ -42,7 +42,7 @@ public sealed class AudioSystem
         ArgumentNullException.ThrowIfNull(player);
         if (player.IsDestroyed || !_players.Remove(player)) return;
         player.MarkDestroyed();
-        Call(b => b.ReleasePlayer(player.Handle));
+        Call(player.Handle, static (b, h) => b.ReleasePlayer(h));
     }
 
     /// <summary>Called once a frame with the unscaled frame time.</summary>
@@ -51,20 +51,21 @@ public sealed class AudioSystem
         if (!(unscaledDeltaTime > 0)) return;
         for (int i = 0; i < _players.Count; i++) _players[i].Advance(unscaledDeltaTime);
         // A capture mixes the frame's stretch of sound once the players have moved on.
-        if (Backend is CapturingAudioBackend capture) Call(_ => capture.Advance(unscaledDeltaTime));
+        if (Backend is CapturingAudioBackend capture) Call((capture, unscaledDeltaTime), static (_, s) => s.capture.Advance(s.unscaledDeltaTime));
     }
 
     /// <summary>Lets the backend prepare a clip ahead of its first play.</summary>
     public void EnsureLoaded(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (_loaded.Add(clip)) Call(b => b.LoadClip(clip));
+        if (_loaded.Add(clip)) Call(clip, static (b, c) => b.LoadClip(c));
     }
 
     // A failing backend must not take the game down; the model state stays right either way.
-    internal void Call(Action<IAudioBackend> operation)
+    // The operation gets its values as state (a static lambda), so a call allocates nothing.
+    internal void Call<TState>(TState state, Action<IAudioBackend, TState> operation)
     {
-        try { operation(Backend); }
+        try { operation(Backend, state); }
         catch (Exception e)
         {
             if (_backendFailed) return;

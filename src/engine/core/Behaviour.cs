@@ -22,7 +22,13 @@ public abstract partial class Behaviour : Component
             if (IsGone) return;
             if (GameObject.ActiveInHierarchy && Awoken)
             {
-                if (value) RunEnable(); else RunDisable();
+                if (!value) RunDisable();
+                else
+                {
+                    RunEnable();
+                    // Switched off when its object woke: its Start comes now, before its first update.
+                    if (!Started) World.CurrentOrNull?.QueueStart(this);
+                }
             }
         }
     }

@@ -188,26 +188,20 @@ public sealed class World : IDisposable
     {
         // Starts may add components that want starting too; those wait for the next pass.
         // The two lists swap roles so that a frame with nothing new to start allocates nothing.
+        // A behaviour that is off here is queued again when it is switched on (or its object is),
+        // so one that stays off costs nothing frame after frame.
         while (_pendingStart.Count > 0)
         {
             (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
             for (int i = 0; i < _startBatch.Count; i++)
             {
                 var b = _startBatch[i];
-                if (b.Started || b.IsDestroyed) continue;
-                if (!b.IsActiveAndEnabled) { _deferredStart.Add(b); continue; }
+                if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
                 b.RunStart();
             }
             _startBatch.Clear();
         }
-        if (_deferredStart.Count > 0)
-        {
-            _pendingStart.AddRange(_deferredStart);
-            _deferredStart.Clear();
-        }
     }
-
-    private readonly List<Behaviour> _deferredStart = new();
 
     internal void QueueStart(Behaviour b) { if (!b.Started) _pendingStart.Add(b); }
 

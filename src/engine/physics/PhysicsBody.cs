@@ -24,7 +24,12 @@ internal sealed class PhysicsBody
     public readonly Collider? StaticOwner;
     public readonly Body Body = new();
     public readonly List<Collider> Colliders = new();
-    public readonly int Serial;
+
+    /// <summary>
+    /// Place in the order of bodies: taken when the body first joins a simulation (so a body made
+    /// ahead of use takes its place when it is used), again after <see cref="Engine.Physics.Rigidbody.ResetForReuse"/>.
+    /// </summary>
+    public int Serial;
 
     public SpaceSim? Space;
     public int IndexInSpace = -1;
@@ -60,13 +65,12 @@ internal sealed class PhysicsBody
     public bool MovedThisStep;
     public Vector3? PendingWorldVelocity;
 
-    public PhysicsBody(PhysicsSystem system, Transform transform, Rigidbody? rigidbody, Collider? staticOwner, int serial)
+    public PhysicsBody(PhysicsSystem system, Transform transform, Rigidbody? rigidbody, Collider? staticOwner)
     {
         System = system;
         Transform = transform;
         Rigidbody = rigidbody;
         StaticOwner = staticOwner;
-        Serial = serial;
         Body.Tag = this;
         Body.IgnoreCCD = true;
         ApplyKind();

@@ -104,6 +104,9 @@ public sealed class PhysicsSystem : WorldSystem
         set => _simulationScale = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 1000f) : _simulationScale;
     }
 
+    /// <summary>The next body's place in the order of bodies (taken when a body first joins a simulation).</summary>
+    internal int NextSerial() => ++_serial;
+
     /// <summary>Offset given to each new dynamic body so that bodies made at one point separate in all directions.</summary>
     internal float SpawnJitter => _minimumColliderSize * 0.01f;
 
@@ -351,17 +354,27 @@ public sealed class PhysicsSystem : WorldSystem
     private PhysicsBody BodyOf(Rigidbody rb)
     {
         rb.System = this;
-        return rb.Body ??= new PhysicsBody(this, rb.Transform, rb, null, ++_serial);
+        return rb.Body ??= new PhysicsBody(this, rb.Transform, rb, null);
     }
 
     internal void RigidbodyEnabled(Rigidbody rb)
     {
         var pb = BodyOf(rb);
         // Colliders that woke before this body (or were static until now) join it.
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
-            if (c.Awoken && c.IsActiveAndEnabled && ResolveRigidbody(c) == rb) Attach(c, pb);
+        AttachColliders(rb.GameObject, rb, pb);
         pb.ApplyKind();
         Place(pb);
+    }
+
+    /// <summary>The colliders at and below <paramref name="go"/> that move with <paramref name="rb"/>, in tree order, walked without collecting them.</summary>
+    private void AttachColliders(GameObject go, Rigidbody rb, PhysicsBody pb)
+    {
+        if (!go.ActiveInHierarchy && go.IsLive) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsDestroyed: false } c && c.Awoken && c.IsActiveAndEnabled && ResolveRigidbody(c) == rb) Attach(c, pb);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) AttachColliders(children[i].GameObject, rb, pb);
     }
 
     internal void RigidbodyDisabled(Rigidbody rb) => Place(rb.Body);
@@ -390,7 +403,7 @@ public sealed class PhysicsSystem : WorldSystem
             Attach(c, BodyOf(rb));
             return;
         }
-        var own = c.OwnStatic ??= new PhysicsBody(this, c.Transform, null, c, ++_serial);
+        var own = c.OwnStatic ??= new PhysicsBody(this, c.Transform, null, c);
         Attach(c, own);
         Place(own);
     }
@@ -408,7 +421,7 @@ public sealed class PhysicsSystem : WorldSystem
     internal void ColliderMoved(Collider c)
     {
         var rb = ResolveRigidbody(c);
-        var wanted = rb is not null ? BodyOf(rb) : c.OwnStatic ??= new PhysicsBody(this, c.Transform, null, c, ++_serial);
+        var wanted = rb is not null ? BodyOf(rb) : c.OwnStatic ??= new PhysicsBody(this, c.Transform, null, c);
         if (c.Attached != wanted) Attach(c, wanted);
         else if (c.Transform != wanted.Transform) wanted.RebuildCollider(c);
         if (c.OwnStatic is { } own) Place(own);

@@ -150,6 +150,19 @@ public sealed class Rigidbody : Behaviour
 
     public void WakeUp() => Body?.WakeUp();
 
+    /// <summary>
+    /// For an object kept for reuse: the next time this body joins a simulation it joins as one
+    /// made at that moment does (the next place in the order of bodies, the small spawn offset, no
+    /// velocity carried over), so a reused object replays as a new one. Only while the body is out
+    /// of every simulation (switched off); otherwise it does nothing.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        if (Body is not { Space: null } pb) return;
+        pb.EverPlaced = false;
+        pb.PendingWorldVelocity = null;
+    }
+
     /// <summary>Pushes the body with a world-space force, impulse, acceleration or velocity change. No effect outside a simulation.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

@@ -159,9 +159,15 @@ internal sealed class SpaceSim
         pb.RefreshShapes();
 
         var p = new AVector2(pb.RelPosition.X, pb.RelPosition.Y);
-        if (!pb.EverPlaced && pb.Kind == BodyKind.Dynamic) p += Jitter(pb.Serial, System.SpawnJitter * Scale);
+        bool first = !pb.EverPlaced;
+        if (first) pb.Serial = System.NextSerial();
+        if (first && pb.Kind == BodyKind.Dynamic) p += Jitter(pb.Serial, System.SpawnJitter * Scale);
         if (BallCrowd.Fits(pb))
+        {
+            // A new body wakes the balls it joins, whether its shapes came before it or after it.
+            if (first) Crowd.WakeAll();
             Crowd.Add(pb, p, angle, AVector2.Zero, 0f, awake: true);
+        }
         else
         {
             pb.Body.Position = p;

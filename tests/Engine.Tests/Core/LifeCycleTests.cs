@@ -58,6 +58,41 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
+    public void A_behaviour_switched_off_when_it_woke_starts_once_when_switched_on_and_not_before()
+    {
+        using var f = new WorldFixture();
+        Recorder.Calls.Clear();
+        var go = new GameObject("Off");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        r.Id = "o";
+        r.Enabled = false;
+        go.SetActive(true);
+        f.Frames(3);
+        Assert.Equal(new[] { "o:Awake" }, Recorder.Calls);
+        r.Enabled = true;
+        f.Frames(1);
+        r.Enabled = false;
+        r.Enabled = true;
+        f.Frames(1);
+        Assert.Equal(new[] { "o:Awake", "o:OnEnable", "o:Start", "o:Update", "o:LateUpdate", "o:OnDisable", "o:OnEnable", "o:Update", "o:LateUpdate" }, Recorder.Calls);
+
+        // One switched off before its first frame and on again while its object was off: the
+        // object's waking starts it.
+        Recorder.Calls.Clear();
+        var later = new GameObject("Later");
+        var q = later.AddComponent<Recorder>();
+        q.Id = "l";
+        q.Enabled = false;
+        later.SetActive(false);
+        q.Enabled = true;
+        f.Frames(1);
+        later.SetActive(true);
+        f.Frames(1);
+        Assert.Equal(new[] { ":Awake", ":OnEnable", "l:OnDisable", "l:OnEnable", "l:Start", "l:Update", "l:LateUpdate" }, Recorder.Calls.Where(c => !c.StartsWith("o:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void SendMessage_and_Invoke_call_by_name()
     {
         using var f = new WorldFixture();

@@ -22,6 +22,9 @@ internal sealed class PhysicsScene : IDisposable
 
     public void Seconds(float s) => _fixture.Runner.Seconds(s);
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> of game time.</summary>
+    public bool Until(Func<bool> condition, float seconds) => _fixture.Runner.Until(condition, (int)(seconds * 60));
+
     public static PhysicsSpace Space(string name, Vector3 position = default, float degrees = 0f, Vector3? gravity = null)
     {
         var go = new GameObject(name);

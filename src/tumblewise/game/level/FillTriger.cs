@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Common.GameCore;
@@ -6,7 +5,6 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Routines;
 
 namespace Tumblewise;
 
@@ -112,21 +110,30 @@ public sealed class FillTriger : Behaviour
         isFillTrig = true;
         ball.Transform.SetParent(Transform);
         GameManager.instance?.newBalList.Remove(ball);
-        StartCoroutine(Flash());
+        Flash();
         if (SoundManager.instance is { } sound && IsAlive(sound)) sound.playMySound(sound.ballTouch);
         if (curCount > 20 && Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(true);
     }
 
-    private IEnumerator Flash()
+    /// <summary>The burst and the flash of a ball dropping in; the flash stays lit until <see cref="FlashSeconds"/> after the last ball.</summary>
+    private void Flash()
     {
         ballFillEffect?.Play();
         whiteShadingObject?.SetActive(true);
-        yield return new WaitForSeconds(0.1f);
-        whiteShadingObject?.SetActive(false);
+        _flashOffAt = Engine.Time.Time.GameTime + FlashSeconds;
     }
+
+    public const float FlashSeconds = 0.1f;
+
+    private double _flashOffAt = double.NaN;
 
     protected override void Update()
     {
+        if (Engine.Time.Time.GameTime >= _flashOffAt)
+        {
+            _flashOffAt = double.NaN;
+            whiteShadingObject?.SetActive(false);
+        }
         if (!isInit) return;
         curCount = Transform.ChildCount - OwnChildren;
         if (l is not null)

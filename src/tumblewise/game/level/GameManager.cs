@@ -139,6 +139,80 @@ public sealed class GameManager : Behaviour
             return;
         }
         bottle.Init(player.targetCount);
+        FillBallPool(player);
+        StartCoroutine(MakeBatches());
+    }
+
+    /// <summary>
+    /// The templates the gates draw their balls from: all but the last, which is kept for the
+    /// start balls.
+    /// </summary>
+    public int GateTemplateCount => Math.Max(1, ballList.Count - 1);
+
+    /// <summary>A gate's balls still to make: one in the frame of the hit, then two a frame.</summary>
+    private struct Batch
+    {
+        public Multiplicator Gate;
+        public int Made;
+        public int WaitFrame;
+    }
+
+    private readonly List<Batch> _batches = new();
+
+    /// <summary>
+    /// Makes the balls of a multiplier hit by a ball: the first at once, the rest two a frame in the
+    /// routine pass of the frames after. Batches of several hits go in the order of the hits, and a
+    /// batch whose gate is switched off or gone stops, as a routine of the gate would.
+    /// </summary>
+    public void MakeAtGate(Multiplicator gate)
+    {
+        var batch = new Batch { Gate = gate, WaitFrame = int.MinValue };
+        if (Continue(ref batch)) _batches.Add(batch);
+    }
+
+    // One routine for every batch, so a hit starts none; started with the level, before any hit.
+    private IEnumerator MakeBatches()
+    {
+        while (true)
+        {
+            int kept = 0;
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                var batch = _batches[i];
+                if (Continue(ref batch)) _batches[kept++] = batch;
+            }
+            _batches.RemoveRange(kept, _batches.Count - kept);
+            yield return null;
+        }
+    }
+
+    /// <summary>Makes what the batch may make now; false once it is done or stopped.</summary>
+    private bool Continue(ref Batch batch)
+    {
+        var gate = batch.Gate;
+        if (gate.IsDestroyed || !gate.GameObject.ActiveInHierarchy || ballList.Count == 0) return false;
+        int frame = Engine.Time.Time.FrameCount;
+        while (batch.Made < gate.n)
+        {
+            if (frame <= batch.WaitFrame) return true;
+            gate.MakeBall(this);
+            // After the first ball and every second one after it, the rest waits for a later frame.
+            if (batch.Made++ % 2 == 0) batch.WaitFrame = frame;
+        }
+        return false;
+    }
+
+    /// <summary>Makes the level's gate balls ahead (see <see cref="BallPool"/>), so play makes none.</summary>
+    private void FillBallPool(Player player)
+    {
+        if (ballList.Count == 0) return;
+        int templates = Math.Min(GateTemplateCount, ballList.Count);
+        int perTemplate = BallPool.StockPerTemplate(player.startCount, player.targetCount, templates);
+        var pool = BallPool.Create(ballList.GetRange(0, templates), perTemplate);
+        // Room ahead for every ball the level may hold, where they gather (in flight, the bottle, its heap).
+        int most = pool.ReadyCount + player.startCount;
+        newBalList.EnsureCapacity(most);
+        if (FillTriger.instance?.GetComponent<SettledHeap>() is { } heap) heap.Reserve(most);
     }
 
     /// <summary>

@@ -1,11 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Routines;
-using Engine.Tweening;
 
 namespace Tumblewise;
 
@@ -36,9 +33,17 @@ public sealed class Multiplicator : Behaviour
     public Transform?[] sObjs = new Transform?[2];
 
     public TextMesh3D? text;
-    public Routine? PlayCreateBallAudioCor;
+
+    /// <summary>A swell of the label and the body is under way; balls arriving meanwhile start none.</summary>
+    public bool IsPulsing { get; private set; }
+
+    /// <summary>Length of each half of the swell (out, then back), and the wait before the next one may start.</summary>
+    public const float PulseHalfSeconds = 0.08f;
+    public const float PulseGapSeconds = 0.15f;
 
     private static readonly Vector3 PulseGrowth = new(0.15f, 0.15f, 0f);
+    private double _pulseStart;
+    private bool _pulseShown = true;
 
     protected override void Start()
     {
@@ -55,6 +60,13 @@ public sealed class Multiplicator : Behaviour
     protected override void Update()
     {
         if (!isMulti && GameManager.instance is { } gm) startCount = gm.count;
+        // The wait ends in the first frame past it; balls of that frame's physics still found it running.
+        if (IsPulsing && World.Current.Time.GameTime >= _pulseStart + PulseGapSeconds) IsPulsing = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_pulseShown) ShowPulse((float)(World.Current.Time.GameTime - _pulseStart));
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -63,7 +75,8 @@ public sealed class Multiplicator : Behaviour
         if (ball.Tag != "Ball" || ball.Transform.Parent == Transform) return;
         if (GameManager.instance is not { } gm) return;
         PlayCreateBallAudio();
-        StartCoroutine(BuildA());
+        // The n new balls, growing from nothing: one in the frame of the hit, then two a frame.
+        gm.MakeAtGate(this);
         for (int i = 0; i < n; i++)
         {
             isMulti = true;
@@ -74,44 +87,37 @@ public sealed class Multiplicator : Behaviour
         }
     }
 
-    /// <summary>Creates the n new balls at the gate, growing from nothing: one in the frame of the hit, then two a frame.</summary>
-    private IEnumerator BuildA()
+
+    /// <summary>One new ball at the gate, of a colour drawn from all but the last template (kept for the start balls).</summary>
+    internal void MakeBall(GameManager gm)
     {
-        var gm = GameManager.instance;
-        if (gm is null || gm.ballList.Count == 0) yield break;
-        for (int i = 0; i < n; i++)
-        {
-            // The last template is kept for the start balls.
-            var template = gm.ballList[GameRandom.Range(0, gm.ballList.Count - 1)];
-            var ball = GameObject.Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
-            var rest = ball.Transform.LocalScale;
-            ball.Transform.LocalScale = Vector3.Zero;
-            ball.Transform.ScaleTo(rest, 0.5f);
-            gm.newBalList.Add(ball);
-            if (i % 2 == 0) yield return new NextFrame();
-        }
+        var template = gm.ballList[GameRandom.Range(0, gm.ballList.Count - 1)];
+        gm.newBalList.Add(BallRules.Spawn(template, Transform.Position, Transform));
     }
 
     /// <summary>A short swell of the label and the body with the ball sound; requests while it runs are dropped.</summary>
     private void PlayCreateBallAudio()
     {
-        if (PlayCreateBallAudioCor is { IsRunning: true }) return;
-        PlayCreateBallAudioCor = StartCoroutine(Pulse());
+        if (IsPulsing) return;
+        IsPulsing = true;
+        _pulseStart = World.Current.Time.GameTime;
+        _pulseShown = false;
+        GameAudio.PlayClip(2);
     }
 
-    private IEnumerator Pulse()
+    /// <summary>Out to the rest scale plus the growth and back, each half eased out.</summary>
+    private void ShowPulse(float t)
     {
+        bool back = t >= PulseHalfSeconds;
+        float u = Math.Clamp((back ? t - PulseHalfSeconds : t) / PulseHalfSeconds, 0f, 1f);
+        float e = 1f - (1f - u) * (1f - u);
+        bool done = back && u >= 1f;
         for (int k = 0; k < sObjs.Length; k++)
         {
-            if (sObjs[k] is not { } t) continue;
+            if (sObjs[k] is not { } obj || k >= defS.Length) continue;
             var rest = defS[k];
-            Tweens.Kill(t);
-            Tweens.Sequence().SetTarget(t)
-                .Append(t.ScaleTo(rest + PulseGrowth, 0.08f))
-                .Append(t.ScaleTo(rest, 0.08f));
+            obj.LocalScale = done ? rest : back ? rest + PulseGrowth * (1f - e) : rest + PulseGrowth * e;
         }
-        GameAudio.PlayClip(2);
-        yield return new WaitForSeconds(0.15f);
-        PlayCreateBallAudioCor = null;
+        _pulseShown = done;
     }
 }

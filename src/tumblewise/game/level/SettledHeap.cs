@@ -8,7 +8,7 @@ namespace Tumblewise;
 
 /// <summary>
 /// The balls at rest in the bottle. A ball that has come to rest inside it leaves the physics (its
-/// body and collider switched off) and takes the next place of a packed heap rising from the
+/// body switched off, which takes its shape along) and takes the next place of a packed heap rising from the
 /// bottom; it stays the bottle's child, so the count is the same as before. A solid floor as high
 /// as the heap carries the balls still moving. When the bottle could not hold the heap at the
 /// balls' size, the heap's balls are drawn smaller (in steps), so any count fits: the bottle looks
@@ -61,6 +61,15 @@ public sealed class SettledHeap : Behaviour
 
     protected override void Awake() => Top = InnerBottom;
 
+    /// <summary>Makes room ahead for a heap of <paramref name="balls"/>, so balls settling later allocate nothing.</summary>
+    public void Reserve(int balls)
+    {
+        _balls.EnsureCapacity(balls);
+        _settling.EnsureCapacity(Math.Min(balls, 256));
+        _watch.EnsureCapacity(Math.Min(balls, 256));
+        Transform.ReserveChildren(FillTriger.OwnChildren + balls);
+    }
+
     protected override void OnDestroy()
     {
         if (_floor is not null && IsAlive(_floor)) Destroy(_floor);
@@ -97,8 +106,9 @@ public sealed class SettledHeap : Behaviour
     private void Settle(GameObject ball)
     {
         _watch.Remove(ball);
+        // Its body leaves the physics and takes its shape along: the collider stays on as it is,
+        // since switching it off would tear the shape down (and build it again for nothing).
         if (ball.GetComponent<Rigidbody>() is { } rb) rb.Enabled = false;
-        if (ball.GetComponent<Collider>() is { } c) c.Enabled = false;
         // The growing-in of a new ball would fight the heap's size.
         Tweens.Kill(ball.Transform);
         if (_ballRadius < 0f) _ballRadius = ball.GetComponent<InstancedSphere>()?.Radius ?? 0.15f;

@@ -136,9 +136,19 @@ public sealed class UIGame : BaseView
         }
     }
 
-    public void SetHeadCount(int n) => Show(headCount, n.ToString(CultureInfo.InvariantCulture));
+    public void SetHeadCount(int n) => Show(headCount, n, ref _headCountShown);
 
-    public void SetBallScore(int n) => Show(ballScore, n.ToString(CultureInfo.InvariantCulture));
+    public void SetBallScore(int n) => Show(ballScore, n, ref _ballScoreShown);
+
+    // The count last written and its text: a frame with the same count makes no new text.
+    private (int N, string? Text) _headCountShown, _ballScoreShown;
+
+    private static void Show(Text? label, int n, ref (int N, string? Text) shown)
+    {
+        if (label is null) return;
+        if (shown.Text is null || shown.N != n) shown = (n, n.ToString(CultureInfo.InvariantCulture));
+        Show(label, shown.Text);
+    }
 
     public void SetFinalBalScore(int n) => Show(finalBalScore, "/" + n.ToString(CultureInfo.InvariantCulture));
 
