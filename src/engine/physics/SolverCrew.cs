@@ -1,0 +1,120 @@
+namespace Engine.Physics;
+
+/// <summary>
+/// Threads kept for the ball solver. Waking a pool thread costs tens of microseconds, about what a
+/// whole phase of a step costs, so the crew's helpers are woken once at the start of a step and
+/// spin, waiting for work, until its end; between steps they sleep. A job is one method that every
+/// participant calls and that claims its own pieces of work, so a helper that comes late, or not at
+/// all, changes only how long the job takes, never what it computes. One crew serves the process:
+/// a step that finds it taken (another world stepping on another thread) runs on its own thread.
+/// </summary>
+internal sealed class SolverCrew
+{
+    public static readonly SolverCrew Shared = new();
+
+    private const int MaxHelpers = 63;
+
+    private readonly object _sleep = new();
+    private readonly List<Thread> _helpers = new();
+    private int _taken;
+    private volatile bool _awake;
+    private volatile int _wanted;
+    private Action? _job;
+    private int _open;          // the running job's number, 0 between jobs
+    private int _jobs;
+    private int _inside;        // helpers inside the running job
+    private volatile Exception? _fault;
+
+    /// <summary>Takes the crew for one step with <paramref name="threads"/> participants (this thread among them); false when it is taken.</summary>
+    public bool TryBegin(int threads)
+    {
+        if (threads < 2 || Interlocked.CompareExchange(ref _taken, 1, 0) != 0) return false;
+        int helpers = Math.Min(threads - 1, MaxHelpers);
+        while (_helpers.Count < helpers)
+        {
+            var thread = new Thread(Serve) { IsBackground = true, Name = $"Ball solver {_helpers.Count + 1}" };
+            _helpers.Add(thread);
+            thread.Start(_helpers.Count - 1);
+        }
+        _wanted = helpers;
+        _fault = null;
+        lock (_sleep)
+        {
+            _awake = true;
+            Monitor.PulseAll(_sleep);
+        }
+        return true;
+    }
+
+    /// <summary>Runs <paramref name="job"/> here and on every helper that is free; returns when this thread's call and every helper's have returned.</summary>
+    public void Run(Action job)
+    {
+        _job = job;
+        Volatile.Write(ref _open, ++_jobs);
+        try
+        {
+            job();
+        }
+        finally
+        {
+            // A full fence between closing and counting (a plain store could pass the load): a
+            // helper either is counted here or sees the job closed.
+            Interlocked.Exchange(ref _open, 0);
+            var wait = new SpinWait();
+            while (Volatile.Read(ref _inside) != 0) wait.SpinOnce(sleep1Threshold: -1);
+            _job = null;
+        }
+        ThrowIfFaulted();
+    }
+
+    /// <summary>Sends the helpers back to sleep and frees the crew.</summary>
+    public void End()
+    {
+        _awake = false;
+        Volatile.Write(ref _taken, 0);
+    }
+
+    /// <summary>A helper's failure, raised on the stepping thread (the job's waits call this while they spin).</summary>
+    public void ThrowIfFaulted()
+    {
+        if (_fault is { } fault) throw new InvalidOperationException("A ball solver thread failed.", fault);
+    }
+
+    private void Serve(object? state)
+    {
+        int index = (int)state!;
+        int done = 0;
+        var wait = new SpinWait();
+        while (true)
+        {
+            if (!_awake)
+            {
+                lock (_sleep)
+                    while (!_awake) Monitor.Wait(_sleep);
+                continue;
+            }
+            int job = Volatile.Read(ref _open);
+            if (job == 0 || job == done || index >= _wanted)
+            {
+                wait.SpinOnce(sleep1Threshold: -1);
+                continue;
+            }
+            Interlocked.Increment(ref _inside);
+            // Entered only while the job is still open: once it closes, its owner waits for those inside.
+            if (Volatile.Read(ref _open) == job)
+            {
+                done = job;
+                try
+                {
+                    _job!();
+                }
+                catch (Exception e)
+                {
+                    _fault ??= e;
+                }
+            }
+            Interlocked.Decrement(ref _inside);
+            wait.Reset();
+        }
+    }
+}
