@@ -363,7 +363,7 @@ internal sealed class BallCrowd
         RunStages();
         JoinContacts();
         Plan();
-        AddStage(Work.Prepare, _contactCount, RowBlock);
+        AddStage(Work.Prepare, _chunkCount, 1);
         RunStages();
         CollectHits();
         ColorRows();
@@ -375,7 +375,7 @@ internal sealed class BallCrowd
         AddPasses(Work.Velocity, velocityIterations);
         AddStage(Work.Integrate, _count, BallBlock);
         AddPasses(Work.Position, positionIterations, positions: true);
-        AddStage(Work.StorePositions, _count, BallBlock);
+        AddStage(Work.Finish, _count, BallBlock);
         RunStages();
 
         for (int k = 0; k < _obstacleBodyCount; k++)
@@ -385,7 +385,7 @@ internal sealed class BallCrowd
         }
         StoreImpulses();
         ReturnObstacleVelocities();
-        Sleep(dt);
+        Sleep();
     }
 
     private float _dt, _speedLimitFactor;
@@ -399,9 +399,11 @@ internal sealed class BallCrowd
         var low = new Vector2(float.MaxValue);
         var high = new Vector2(float.MinValue);
         float maxR = 0f;
+        bool reports = false;
         for (int i = lo; i < hi; i++)
         {
             ref var b = ref _balls[i];
+            reports |= b.Reports;
             low = Vector2.Min(low, b.P);
             high = Vector2.Max(high, b.P);
             if (b.R > maxR) maxR = b.R;
@@ -419,13 +421,14 @@ internal sealed class BallCrowd
             b.Force = Vector2.Zero;
             b.Torque = 0f;
         }
-        _extents[block] = new Extent { Lo = low, Hi = high, MaxR = maxR };
+        _extents[block] = new Extent { Lo = low, Hi = high, MaxR = maxR, Reports = reports };
     }
 
     private struct Extent
     {
         public Vector2 Lo, Hi;
         public float MaxR;
+        public bool Reports;
     }
 
     private Extent[] _extents = new Extent[16];
@@ -436,6 +439,7 @@ internal sealed class BallCrowd
     {
         _obstacleCount = 0;
         _obstacleBodyCount = 0;
+        _obstacleListened = false;
         _obstacleBodyIndex.Clear();
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
@@ -480,6 +484,7 @@ internal sealed class BallCrowd
                     };
                     lo = Vector2.Min(lo, o.Lo);
                     hi = Vector2.Max(hi, o.Hi);
+                    _obstacleListened |= o.Reports;
                 }
             }
         }
@@ -567,12 +572,14 @@ internal sealed class BallCrowd
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         float maxR = 0f;
+        _listened = _obstacleListened;
         for (int k = 0; k < _stages[0].Blocks; k++)
         {
             ref var e = ref _extents[k];
             lo = Vector2.Min(lo, e.Lo);
             hi = Vector2.Max(hi, e.Hi);
             maxR = Math.Max(maxR, e.MaxR);
+            _listened |= e.Reports;
         }
         float cell = Math.Max(2f * maxR, 1e-3f) * 1.01f;
         var span = hi - lo;
@@ -665,7 +672,7 @@ internal sealed class BallCrowd
     private sealed class Chunk
     {
         public Contact[] Contacts = new Contact[256];
-        public int Count;
+        public int Count, Offset;
         // Touches between sleepers that someone listens to: reported, not solved.
         public readonly List<Contact> Resting = new();
         public readonly List<(int Ball, int Obstacle)> Touches = new();
@@ -692,20 +699,39 @@ internal sealed class BallCrowd
         for (int r = lo; r < hi; r++) Around(r, chunk);
     }
 
-    /// <summary>The blocks' contacts joined in block order: the same list however the ranks were cut.</summary>
+    /// <summary>
+    /// The blocks' findings joined in block order: the same lists however the ranks were cut. Each
+    /// block's contacts get their place in the one list here; they are copied there as they are
+    /// prepared.
+    /// </summary>
     private void JoinContacts()
     {
-        int blocks = _stages[_stageCount - 1].Blocks;
+        _chunkCount = _stages[_stageCount - 1].Blocks;
         _contactCount = 0;
-        for (int k = 0; k < blocks; k++)
+        for (int k = 0; k < _chunkCount; k++)
         {
             var chunk = _chunks[k];
-            if (_contactCount + chunk.Count > _contacts.Length) Array.Resize(ref _contacts, Math.Max(_contacts.Length * 2, _contactCount + chunk.Count));
-            Array.Copy(chunk.Contacts, 0, _contacts, _contactCount, chunk.Count);
+            chunk.Offset = _contactCount;
             _contactCount += chunk.Count;
             _touches.AddRange(chunk.Touches);
             _resting.AddRange(chunk.Resting);
             foreach (int i in chunk.Wakes) Wake(ref _balls[i]);
+        }
+        if (_contacts.Length < _contactCount) _contacts = new Contact[Math.Max(_contacts.Length * 2, _contactCount)];
+    }
+
+    private int _chunkCount;
+    // Whether a ball or an obstacle of this step reports its collisions.
+    private bool _listened, _obstacleListened;
+
+    /// <summary>The contacts of search blocks [lo, hi) into their places, with what the passes need of them.</summary>
+    private void Prepare(int lo, int hi)
+    {
+        for (int k = lo; k < hi; k++)
+        {
+            var chunk = _chunks[k];
+            Array.Copy(chunk.Contacts, 0, _contacts, chunk.Offset, chunk.Count);
+            for (int c = chunk.Offset, end = chunk.Offset + chunk.Count; c < end; c++) Prepare(ref _contacts[c]);
         }
     }
 
@@ -1029,6 +1055,7 @@ internal sealed class BallCrowd
             if (_obstacles[sensor].Collider is { } trigger)
                 _hits.Add(new Hit { A = trigger, B = _bodies[ball].Colliders[0], Trigger = true });
         // Collision hits: every contact with a listener on either side (contacts are in a fixed order).
+        if (!_listened) return;
         var resting = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_resting);
         for (int k = 0; k < _contactCount + resting.Length; k++)
         {
@@ -1280,7 +1307,7 @@ internal sealed class BallCrowd
     // changes what the block computes, and how a stage is cut never changes it either: blocks of a
     // colour share no body, and the blocks of the contact search are joined in order.
 
-    private enum Work : byte { Velocities, Pack, Search, Prepare, LoadRows, WarmStart, Velocity, Integrate, Position, StorePositions }
+    private enum Work : byte { Velocities, Pack, Search, Prepare, LoadRows, WarmStart, Velocity, Integrate, Position, Finish }
 
     // Its own cache lines for each stage: the counters are written by every core.
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
@@ -1326,6 +1353,7 @@ internal sealed class BallCrowd
         }
         _stages[_stageCount++] = new Stage { Blocks = blocks, Size = size, Items = items, Color = color, Pass = pass, Work = work };
         if (work == Work.Velocities && _extents.Length < blocks) _extents = new Extent[Math.Max(blocks, _extents.Length * 2)];
+        if (work == Work.Finish && _drowsy.Length < blocks) _drowsy = new (float, bool)[Math.Max(blocks, _drowsy.Length * 2)];
         if (work == Work.Search && _chunks.Length < blocks)
         {
             int had = _chunks.Length;
@@ -1375,12 +1403,11 @@ internal sealed class BallCrowd
                 Do(ref s, block, lo, Math.Min(lo + s.Size, s.Items));
                 Interlocked.Increment(ref s.Done);
             }
-            if (Volatile.Read(ref s.Done) >= blocks) continue;
-            var wait = new SpinWait();
+            int turns = 0;
             while (Volatile.Read(ref s.Done) < blocks)
             {
-                wait.SpinOnce(sleep1Threshold: -1);
-                _crew?.ThrowIfFaulted();
+                SolverCrew.Pause(ref turns);
+                if ((turns & 1023) == 0) _crew?.ThrowIfFaulted();
             }
         }
     }
@@ -1399,7 +1426,7 @@ internal sealed class BallCrowd
                 Search(block, lo, hi);
                 break;
             case Work.Prepare:
-                for (int k = lo; k < hi; k++) Prepare(ref _contacts[k]);
+                Prepare(lo, hi);
                 break;
             case Work.LoadRows:
                 LoadRows(lo, hi);
@@ -1422,8 +1449,8 @@ internal sealed class BallCrowd
             case Work.Position:
                 Lower(ref _least[s.Pass], SolvePositionRange(_orderStart[s.Color] + lo, hi - lo));
                 break;
-            case Work.StorePositions:
-                for (int r = lo; r < hi; r++) _balls[_order[r]].P = _positions[r];
+            case Work.Finish:
+                Finish(block, lo, hi);
                 break;
         }
     }
@@ -1600,13 +1627,15 @@ internal sealed class BallCrowd
         }
     }
 
-    private void Sleep(float dt)
+    /// <summary>Balls of grid ranks [lo, hi): positions back from the position passes, and their sleep clocks.</summary>
+    private void Finish(int block, int lo, int hi)
     {
-        float least = float.MaxValue;
+        float dt = _dt, least = float.MaxValue;
         bool any = false;
-        for (int i = 0; i < _count; i++)
+        for (int r = lo; r < hi; r++)
         {
-            ref var b = ref _balls[i];
+            ref var b = ref _balls[_order[r]];
+            b.P = _positions[r];
             if (!b.Awake) continue;
             any = true;
             if (!b.CanSleep || b.W * b.W > AngularSleepTolerance * AngularSleepTolerance || b.V.LengthSquared() > LinearSleepTolerance * LinearSleepTolerance)
@@ -1619,6 +1648,21 @@ internal sealed class BallCrowd
                 b.SleepTime += dt;
                 least = Math.Min(least, b.SleepTime);
             }
+        }
+        _drowsy[block] = (least, any);
+    }
+
+    private (float Least, bool Any)[] _drowsy = new (float, bool)[16];
+
+    /// <summary>The crowd sleeps as one, once every awake ball has been still long enough.</summary>
+    private void Sleep()
+    {
+        float least = float.MaxValue;
+        bool any = false;
+        for (int k = 0; k < _stages[_stageCount - 1].Blocks; k++)
+        {
+            least = Math.Min(least, _drowsy[k].Least);
+            any |= _drowsy[k].Any;
         }
         if (!any || least < TimeToSleep) return;
         for (int i = 0; i < _count; i++) if (_balls[i].Awake) SetAwake(i, false);

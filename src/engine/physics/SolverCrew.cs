@@ -14,10 +14,13 @@ internal sealed class SolverCrew
 
     private const int MaxHelpers = 63;
 
-    private readonly object _sleep = new();
-    private readonly List<Thread> _helpers = new();
+    // Each helper sleeps on its own lock between steps, and wakes the next when it wakes: the
+    // stepping thread pays for one wake-up, not one per helper.
+    private readonly object[] _beds = Enumerable.Range(0, MaxHelpers).Select(_ => new object()).ToArray();
+    private int _started;
     private int _taken;
     private volatile bool _awake;
+    private volatile int _steps;      // counts the crew's steps: a helper that sees a new one wakes the next
     private volatile int _wanted;
     private Action? _job;
     private int _open;          // the running job's number, 0 between jobs
@@ -30,19 +33,13 @@ internal sealed class SolverCrew
     {
         if (threads < 2 || Interlocked.CompareExchange(ref _taken, 1, 0) != 0) return false;
         int helpers = Math.Min(threads - 1, MaxHelpers);
-        while (_helpers.Count < helpers)
-        {
-            var thread = new Thread(Serve) { IsBackground = true, Name = $"Ball solver {_helpers.Count + 1}" };
-            _helpers.Add(thread);
-            thread.Start(_helpers.Count - 1);
-        }
+        for (; _started < helpers; _started++)
+            new Thread(Serve) { IsBackground = true, Name = $"Ball solver {_started + 1}" }.Start(_started);
         _wanted = helpers;
         _fault = null;
-        lock (_sleep)
-        {
-            _awake = true;
-            Monitor.PulseAll(_sleep);
-        }
+        _steps++;
+        _awake = true;
+        WakeHelper(0);
         return true;
     }
 
@@ -60,8 +57,8 @@ internal sealed class SolverCrew
             // A full fence between closing and counting (a plain store could pass the load): a
             // helper either is counted here or sees the job closed.
             Interlocked.Exchange(ref _open, 0);
-            var wait = new SpinWait();
-            while (Volatile.Read(ref _inside) != 0) wait.SpinOnce(sleep1Threshold: -1);
+            int turns = 0;
+            while (Volatile.Read(ref _inside) != 0) Pause(ref turns);
             _job = null;
         }
         ThrowIfFaulted();
@@ -80,23 +77,45 @@ internal sealed class SolverCrew
         if (_fault is { } fault) throw new InvalidOperationException("A ball solver thread failed.", fault);
     }
 
+    /// <summary>
+    /// One turn of a wait for another core: a pause, and now and then a yield to whatever else
+    /// wants this core. (SpinWait backs off to long sleeps within microseconds, longer than the
+    /// stages it would wait for.)
+    /// </summary>
+    public static void Pause(ref int turns)
+    {
+        if ((++turns & 1023) == 0) Thread.Yield();
+        else Thread.SpinWait(1);
+    }
+
+    private void WakeHelper(int index)
+    {
+        if (index >= _wanted) return;
+        var bed = _beds[index];
+        lock (bed) Monitor.Pulse(bed);
+    }
+
     private void Serve(object? state)
     {
         int index = (int)state!;
-        int done = 0;
-        var wait = new SpinWait();
+        int done = 0, step = 0, turns = 0;
         while (true)
         {
-            if (!_awake)
+            if (!_awake || index >= _wanted)
             {
-                lock (_sleep)
-                    while (!_awake) Monitor.Wait(_sleep);
-                continue;
+                var bed = _beds[index];
+                lock (bed)
+                    while (!_awake || index >= _wanted) Monitor.Wait(bed);
+            }
+            if (step != _steps)
+            {
+                step = _steps;
+                WakeHelper(index + 1);
             }
             int job = Volatile.Read(ref _open);
-            if (job == 0 || job == done || index >= _wanted)
+            if (job == 0 || job == done)
             {
-                wait.SpinOnce(sleep1Threshold: -1);
+                Pause(ref turns);
                 continue;
             }
             Interlocked.Increment(ref _inside);
@@ -114,7 +133,6 @@ internal sealed class SolverCrew
                 }
             }
             Interlocked.Decrement(ref _inside);
-            wait.Reset();
         }
     }
 }
