@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -330,18 +331,52 @@ internal sealed class BallCrowd
         _resting.Clear();
         CollectObstacles();
         if (_count == 0) return;
+        StepBalls(dt, new Vector2(gravity.X, gravity.Y), speedLimitFactor, velocityIterations, positionIterations);
+    }
+
+    /// <summary>
+    /// Takes cores for the space's step when the crowd is large enough to gain from them: from here
+    /// to <see cref="EndStep"/> the crowd's step and <see cref="ForBlocks"/> split their work.
+    /// </summary>
+    public void BeginStep()
+    {
+        EndStep();
         int threads = Math.Max(1, _sim.System.Threads);
         _crew = threads > 1 && _count >= CrewMin && SolverCrew.Shared.TryBegin(threads) ? SolverCrew.Shared : null;
         _threads = _crew is null ? 1 : threads;
+    }
+
+    /// <summary>True from <see cref="BeginStep"/> until <see cref="EndStep"/> when the step splits its work over cores.</summary>
+    public bool Splits => _crew is not null;
+
+    /// <summary>
+    /// Runs <paramref name="body"/> over the items [0, <paramref name="items"/>) cut into blocks
+    /// (lo, hi), on the cores this step has, after the step and before <see cref="EndStep"/>.
+    /// Each block must write only its own items' state.
+    /// </summary>
+    public void ForBlocks(int items, Action<int, int> body)
+    {
+        _forBlocks = body;
         try
         {
-            StepBalls(dt, new Vector2(gravity.X, gravity.Y), speedLimitFactor, velocityIterations, positionIterations);
+            Plan();
+            AddStage(Work.Hand, items, BallBlock);
+            RunStages();
         }
         finally
         {
-            _crew?.End();
-            _crew = null;
+            _forBlocks = null;
         }
+    }
+
+    private Action<int, int>? _forBlocks;
+
+    /// <summary>Frees the cores taken for the step.</summary>
+    public void EndStep()
+    {
+        _crew?.End();
+        _crew = null;
+        _threads = 1;
     }
 
     private void StepBalls(float dt, Vector2 gravity, float speedLimitFactor, int velocityIterations, int positionIterations)
@@ -594,15 +629,10 @@ internal sealed class BallCrowd
         int cells = _cols * _rows;
         if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
         else Array.Clear(_cellStart, 0, cells + 1);
-        for (int i = 0; i < _count; i++)
-        {
-            ref var b = ref _balls[i];
-            int cx = ClampCell((b.P.X - lo.X) * _invCell, _cols);
-            int cy = ClampCell((b.P.Y - lo.Y) * _invCell, _rows);
-            int c = cy * _cols + cx;
-            _cellOf[i] = c;
-            _cellStart[c + 1]++;
-        }
+        Plan();
+        AddStage(Work.Cells, _count, BallBlock);
+        RunStages();
+        for (int i = 0; i < _count; i++) _cellStart[_cellOf[i] + 1]++;
         for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
         if (_fill.Length < cells) _fill = new int[Math.Max(cells, _fill.Length * 2)];
         Array.Copy(_cellStart, _fill, cells);
@@ -628,6 +658,18 @@ internal sealed class BallCrowd
                 InvMass = dynamic && ob.Body.Mass > 0f ? 1f / ob.Body.Mass : 0f,
                 InvInertia = dynamic ? InvInertiaOf(ob.Body) : 0f,
             };
+        }
+    }
+
+    /// <summary>The grid cell of balls [lo, hi).</summary>
+    private void Cells(int lo, int hi)
+    {
+        for (int i = lo; i < hi; i++)
+        {
+            ref var b = ref _balls[i];
+            int cx = ClampCell((b.P.X - _origin.X) * _invCell, _cols);
+            int cy = ClampCell((b.P.Y - _origin.Y) * _invCell, _rows);
+            _cellOf[i] = cy * _cols + cx;
         }
     }
 
@@ -718,7 +760,10 @@ internal sealed class BallCrowd
             foreach (int i in chunk.Wakes) Wake(ref _balls[i]);
         }
         if (_contacts.Length < _contactCount) _contacts = new Contact[Math.Max(_contacts.Length * 2, _contactCount)];
+        if (_rowSlots.Length < _contactCount) _rowSlots = new (int, int)[_contacts.Length];
     }
+
+    private (int A, int B)[] _rowSlots = new (int, int)[256];
 
     private int _chunkCount;
     // Whether a ball or an obstacle of this step reports its collisions.
@@ -731,7 +776,14 @@ internal sealed class BallCrowd
         {
             var chunk = _chunks[k];
             Array.Copy(chunk.Contacts, 0, _contacts, chunk.Offset, chunk.Count);
-            for (int c = chunk.Offset, end = chunk.Offset + chunk.Count; c < end; c++) Prepare(ref _contacts[c]);
+            for (int c = chunk.Offset, end = chunk.Offset + chunk.Count; c < end; c++)
+            {
+                ref var contact = ref _contacts[c];
+                Prepare(ref contact);
+                ref var a = ref _solver[contact.SA];
+                // What the colouring reads of a row, packed: its two slots, or its ball alone against a wall.
+                _rowSlots[c] = a.InvMass == 0f && a.InvInertia == 0f ? (-1, contact.SB) : (contact.SA, contact.SB);
+            }
         }
     }
 
@@ -1056,7 +1108,7 @@ internal sealed class BallCrowd
                 _hits.Add(new Hit { A = trigger, B = _bodies[ball].Colliders[0], Trigger = true });
         // Collision hits: every contact with a listener on either side (contacts are in a fixed order).
         if (!_listened) return;
-        var resting = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_resting);
+        var resting = CollectionsMarshal.AsSpan(_resting);
         for (int k = 0; k < _contactCount + resting.Length; k++)
         {
             ref var c = ref k < _contactCount ? ref _contacts[k] : ref resting[k - _contactCount];
@@ -1244,30 +1296,27 @@ internal sealed class BallCrowd
         pairCount.Clear();
         wallCount.Clear();
         var sc = _slotColors;
-        var sb = _solver;
+        var rows = _rowSlots;
         // Pair rows first, then wall rows, each in contact order.
         for (int k = 0; k < n; k++)
         {
-            ref var c = ref _contacts[k];
-            ref var a = ref sb[c.SA];
-            bool wall = a.InvMass == 0f && a.InvInertia == 0f;
-            _rowOf[k] = wall ? -1 : 0;
-            if (wall) continue;
-            uint used = sc[c.SA] | sc[c.SB];
+            var (sa, sb) = rows[k];
+            if (sa < 0) continue;
+            uint used = sc[sa] | sc[sb];
             int color = used == uint.MaxValue ? Overflow : System.Numerics.BitOperations.TrailingZeroCount(~used);
             if (color < Colors)
             {
                 uint bit = 1u << color;
-                sc[c.SA] |= bit;
-                sc[c.SB] |= bit;
+                sc[sa] |= bit;
+                sc[sb] |= bit;
             }
             _rowColor[k] = (byte)color;
             pairCount[color]++;
         }
         for (int k = 0; k < n; k++)
         {
-            if (_rowOf[k] == 0) continue;
-            int slot = _contacts[k].SB;
+            var (sa, slot) = rows[k];
+            if (sa >= 0) continue;
             uint used = sc[slot];
             int color = used == uint.MaxValue ? Overflow : System.Numerics.BitOperations.TrailingZeroCount(~used);
             if (color < Colors) sc[slot] |= 1u << color;
@@ -1292,7 +1341,7 @@ internal sealed class BallCrowd
         for (int k = 0; k < n; k++)
         {
             int color = _rowColor[k];
-            _rowOf[k] = _rowOf[k] == 0 ? nextPair[color]++ : ~nextWall[color]++;
+            _rowOf[k] = rows[k].A >= 0 ? nextPair[color]++ : ~nextWall[color]++;
         }
     }
 
@@ -1307,20 +1356,14 @@ internal sealed class BallCrowd
     // changes what the block computes, and how a stage is cut never changes it either: blocks of a
     // colour share no body, and the blocks of the contact search are joined in order.
 
-    private enum Work : byte { Velocities, Pack, Search, Prepare, LoadRows, WarmStart, Velocity, Integrate, Position, Finish }
+    private enum Work : byte { Velocities, Cells, Pack, Search, Prepare, LoadRows, WarmStart, Velocity, Integrate, Position, Finish, Hand }
 
-    // Its own cache lines for each stage: the counters are written by every core.
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
+    // A stage has cache lines of its own: its counter is written by every core.
+    [StructLayout(LayoutKind.Sequential, Size = 128)]
     private struct Stage
     {
-        [System.Runtime.InteropServices.FieldOffset(0)] public int Claimed;
-        [System.Runtime.InteropServices.FieldOffset(4)] public int Done;
-        [System.Runtime.InteropServices.FieldOffset(8)] public int Blocks;
-        [System.Runtime.InteropServices.FieldOffset(12)] public int Size;
-        [System.Runtime.InteropServices.FieldOffset(16)] public int Items;
-        [System.Runtime.InteropServices.FieldOffset(20)] public int Color;
-        [System.Runtime.InteropServices.FieldOffset(24)] public int Pass;
-        [System.Runtime.InteropServices.FieldOffset(28)] public Work Work;
+        public int Done, Blocks, Size, Items, Color, Pass;
+        public Work Work;
     }
 
     // The crew is worth waking from this many balls; smaller crowds step on one thread.
@@ -1335,7 +1378,12 @@ internal sealed class BallCrowd
     private int _threads = 1;
     private Stage[] _stages = new Stage[64];
     private int _stageCount;
-    private Action? _participate;
+    private Action<int>? _participate;
+    // Each stage's blocks are shared out in fixed runs, one per participant, so a core meets the same
+    // rows and balls in every pass; a participant takes from its own run first, then from the
+    // others'. The counter of each run has a cache line of its own.
+    private int[] _claims = new int[64];
+    private const int ClaimStride = 16;
     // The least separation seen in each position pass (float bits): the passes stop once every contact is close.
     private int[] _least = new int[4];
 
@@ -1383,25 +1431,36 @@ internal sealed class BallCrowd
     {
         bool split = false;
         for (int st = 0; st < _stageCount && !split; st++) split = _stages[st].Blocks > 1;
-        if (_crew is null || !split) Participate();
+        int claims = _stageCount * _threads * ClaimStride;
+        if (_claims.Length < claims) _claims = new int[Math.Max(claims, _claims.Length * 2)];
+        else Array.Clear(_claims, 0, claims);
+        if (_crew is null || !split) Participate(0);
         else _crew.Run(_participate ??= Participate);
     }
 
-    private void Participate()
+    private void Participate(int id)
     {
         var stages = _stages;
         for (int st = 0; st < _stageCount; st++)
         {
             ref var s = ref stages[st];
             if (s.Work == Work.Position && s.Pass > 0 && Settled(s.Pass - 1)) continue;
-            int blocks = s.Blocks;
-            while (true)
+            int blocks = s.Blocks, shares = _threads;
+            // Its own share first, then what is left of the others'.
+            for (int j = 0; j < shares; j++)
             {
-                int block = Interlocked.Increment(ref s.Claimed) - 1;
-                if (block >= blocks) break;
-                int lo = block * s.Size;
-                Do(ref s, block, lo, Math.Min(lo + s.Size, s.Items));
-                Interlocked.Increment(ref s.Done);
+                int share = (id + j) % shares;
+                int from = share * blocks / shares, count = (share + 1) * blocks / shares - from;
+                ref int next = ref _claims[(st * shares + share) * ClaimStride];
+                if (Volatile.Read(ref next) >= count) continue;
+                while (true)
+                {
+                    int k = Interlocked.Increment(ref next) - 1;
+                    if (k >= count) break;
+                    int block = from + k, lo = block * s.Size;
+                    Do(ref s, block, lo, Math.Min(lo + s.Size, s.Items));
+                    Interlocked.Increment(ref s.Done);
+                }
             }
             int turns = 0;
             while (Volatile.Read(ref s.Done) < blocks)
@@ -1418,6 +1477,9 @@ internal sealed class BallCrowd
         {
             case Work.Velocities:
                 Accelerate(block, lo, hi);
+                break;
+            case Work.Cells:
+                Cells(lo, hi);
                 break;
             case Work.Pack:
                 Pack(lo, hi);
@@ -1451,6 +1513,9 @@ internal sealed class BallCrowd
                 break;
             case Work.Finish:
                 Finish(block, lo, hi);
+                break;
+            case Work.Hand:
+                _forBlocks!(lo, hi);
                 break;
         }
     }

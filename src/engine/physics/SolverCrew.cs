@@ -14,15 +14,16 @@ internal sealed class SolverCrew
 
     private const int MaxHelpers = 63;
 
-    // Each helper sleeps on its own lock between steps, and wakes the next when it wakes: the
-    // stepping thread pays for one wake-up, not one per helper.
+    // Each helper sleeps on its own lock between steps and, when it wakes, wakes two more (helper i
+    // wakes 2i + 1 and 2i + 2): the stepping thread pays for one wake-up, not one per helper, and
+    // the last helper is up after a few wake-ups, not after all of them.
     private readonly object[] _beds = Enumerable.Range(0, MaxHelpers).Select(_ => new object()).ToArray();
     private int _started;
     private int _taken;
     private volatile bool _awake;
-    private volatile int _steps;      // counts the crew's steps: a helper that sees a new one wakes the next
+    private volatile int _steps;      // counts the crew's steps: a helper that sees a new one wakes its two
     private volatile int _wanted;
-    private Action? _job;
+    private Action<int>? _job;
     private int _open;          // the running job's number, 0 between jobs
     private int _jobs;
     private int _inside;        // helpers inside the running job
@@ -43,14 +44,17 @@ internal sealed class SolverCrew
         return true;
     }
 
-    /// <summary>Runs <paramref name="job"/> here and on every helper that is free; returns when this thread's call and every helper's have returned.</summary>
-    public void Run(Action job)
+    /// <summary>
+    /// Runs <paramref name="job"/> here (as participant 0) and on every helper that is free (as
+    /// participants 1 and on); returns when this thread's call and every helper's have returned.
+    /// </summary>
+    public void Run(Action<int> job)
     {
         _job = job;
         Volatile.Write(ref _open, ++_jobs);
         try
         {
-            job();
+            job(0);
         }
         finally
         {
@@ -110,7 +114,8 @@ internal sealed class SolverCrew
             if (step != _steps)
             {
                 step = _steps;
-                WakeHelper(index + 1);
+                WakeHelper(2 * index + 1);
+                WakeHelper(2 * index + 2);
             }
             int job = Volatile.Read(ref _open);
             if (job == 0 || job == done)
@@ -125,7 +130,7 @@ internal sealed class SolverCrew
                 done = job;
                 try
                 {
-                    _job!();
+                    _job!(index + 1);
                 }
                 catch (Exception e)
                 {
