@@ -1350,8 +1350,10 @@ internal sealed class BallCrowd
     // A phase is a list of stages: a loop over balls or contacts, or one colour of one contact pass.
     // Each stage is cut into blocks that write their own slots. Every participant (the stepping
     // thread, and the crew's helpers that are free) walks the same list: it takes the stage's
-    // blocks one at a time from a shared counter and, when none is left, waits until every block of
-    // the stage is finished before it starts the next. A participant that comes late finds stages
+    // blocks one at a time, from its own run of them first and then from the others' runs, and,
+    // when none is left, waits until every block of the stage is finished before it starts the
+    // next. The runs are the same in every pass, so a core keeps meeting the same rows and balls
+    // (in grid order: one region of the crowd). A participant that comes late finds stages
     // already done and goes straight on; one alone does all of it. Which core solves a block never
     // changes what the block computes, and how a stage is cut never changes it either: blocks of a
     // colour share no body, and the blocks of the contact search are joined in order.
