@@ -1368,8 +1368,9 @@ internal sealed class BallCrowd
         public Work Work;
     }
 
-    // The crew is worth waking from this many balls; smaller crowds step on one thread.
-    private const int CrewMin = 1000;
+    // The crew is worth waking from this many balls (at 1000 it gained nothing when measured);
+    // smaller crowds step on one thread.
+    private const int CrewMin = 1500;
     // The least work of a block (balls, or rows); a core takes up to BlocksPerThread blocks of a stage.
     private const int BallBlock = 256;
     private const int SearchBlock = 256;
