@@ -467,6 +467,7 @@ internal sealed class BallCrowd
     }
 
     private Extent[] _extents = new Extent[16];
+    private int _extentCount;
 
     // ---- obstacles ------------------------------------------------------------------------------
 
@@ -608,7 +609,7 @@ internal sealed class BallCrowd
         var hi = new Vector2(float.MinValue);
         float maxR = 0f;
         _listened = _obstacleListened;
-        for (int k = 0; k < _stages[0].Blocks; k++)
+        for (int k = 0; k < _extentCount; k++)
         {
             ref var e = ref _extents[k];
             lo = Vector2.Min(lo, e.Lo);
@@ -748,7 +749,6 @@ internal sealed class BallCrowd
     /// </summary>
     private void JoinContacts()
     {
-        _chunkCount = _stages[_stageCount - 1].Blocks;
         _contactCount = 0;
         for (int k = 0; k < _chunkCount; k++)
         {
@@ -1403,8 +1403,18 @@ internal sealed class BallCrowd
             blocks = (items + size - 1) / size;
         }
         _stages[_stageCount++] = new Stage { Blocks = blocks, Size = size, Items = items, Color = color, Pass = pass, Work = work };
-        if (work == Work.Velocities && _extents.Length < blocks) _extents = new Extent[Math.Max(blocks, _extents.Length * 2)];
-        if (work == Work.Finish && _drowsy.Length < blocks) _drowsy = new (float, bool)[Math.Max(blocks, _drowsy.Length * 2)];
+        // Stages whose blocks each leave a result of their own: a slot for each block.
+        if (work == Work.Velocities)
+        {
+            _extentCount = blocks;
+            if (_extents.Length < blocks) _extents = new Extent[Math.Max(blocks, _extents.Length * 2)];
+        }
+        if (work == Work.Finish)
+        {
+            _drowsyCount = blocks;
+            if (_drowsy.Length < blocks) _drowsy = new (float, bool)[Math.Max(blocks, _drowsy.Length * 2)];
+        }
+        if (work == Work.Search) _chunkCount = blocks;
         if (work == Work.Search && _chunks.Length < blocks)
         {
             int had = _chunks.Length;
@@ -1721,13 +1731,14 @@ internal sealed class BallCrowd
     }
 
     private (float Least, bool Any)[] _drowsy = new (float, bool)[16];
+    private int _drowsyCount;
 
     /// <summary>The crowd sleeps as one, once every awake ball has been still long enough.</summary>
     private void Sleep()
     {
         float least = float.MaxValue;
         bool any = false;
-        for (int k = 0; k < _stages[_stageCount - 1].Blocks; k++)
+        for (int k = 0; k < _drowsyCount; k++)
         {
             least = Math.Min(least, _drowsy[k].Least);
             any |= _drowsy[k].Any;
