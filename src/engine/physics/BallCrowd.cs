@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -32,8 +33,6 @@ internal sealed class BallCrowd
     private const float AngularSleepTolerance = 2f / 180f * MathF.PI;
     private const float ObstacleCell = 4f;
     private const int WarmSlots = 8;
-    // The contact search is split over cores from this many balls (each slice writes its own list).
-    private const int ParallelMin = 3000;
 
     private struct Ball
     {
@@ -330,21 +329,123 @@ internal sealed class BallCrowd
         _hits.Clear();
         _touches.Clear();
         _resting.Clear();
-        _threads = Math.Max(1, _sim.System.Threads);
-        _parallel.MaxDegreeOfParallelism = _threads;
         CollectObstacles();
         if (_count == 0) return;
-        var g = new Vector2(gravity.X, gravity.Y);
-        float invDt = 1f / dt;
+        StepBalls(dt, new Vector2(gravity.X, gravity.Y), speedLimitFactor, velocityIterations, positionIterations);
+    }
 
-        // Velocities: gravity, forces, damping; the speed limit first, as it was applied before the library's step.
-        for (int i = 0; i < _count; i++)
+    /// <summary>
+    /// Takes cores for the space's step when the crowd is large enough to gain from them: from here
+    /// to <see cref="EndStep"/> the crowd's step and <see cref="ForBlocks"/> split their work.
+    /// </summary>
+    public void BeginStep()
+    {
+        EndStep();
+        int threads = Math.Max(1, _sim.System.Threads);
+        _crew = threads > 1 && _count >= CrewMin && SolverCrew.Shared.TryBegin(threads) ? SolverCrew.Shared : null;
+        _threads = _crew is null ? 1 : threads;
+    }
+
+    /// <summary>True from <see cref="BeginStep"/> until <see cref="EndStep"/> when the step splits its work over cores.</summary>
+    public bool Splits => _crew is not null;
+
+    /// <summary>
+    /// Runs <paramref name="body"/> over the items [0, <paramref name="items"/>) cut into blocks
+    /// (lo, hi), on the cores this step has, after the step and before <see cref="EndStep"/>.
+    /// Each block must write only its own items' state.
+    /// </summary>
+    public void ForBlocks(int items, Action<int, int> body)
+    {
+        _forBlocks = body;
+        try
+        {
+            Plan();
+            AddStage(Work.Hand, items, BallBlock);
+            RunStages();
+        }
+        finally
+        {
+            _forBlocks = null;
+        }
+    }
+
+    private Action<int, int>? _forBlocks;
+
+    /// <summary>Frees the cores taken for the step.</summary>
+    public void EndStep()
+    {
+        _crew?.End();
+        _crew = null;
+        _threads = 1;
+    }
+
+    private void StepBalls(float dt, Vector2 gravity, float speedLimitFactor, int velocityIterations, int positionIterations)
+    {
+        _dt = dt;
+        _gravity = gravity;
+        _speedLimitFactor = speedLimitFactor;
+
+        // Velocities (gravity, forces, damping) and the crowd's extent, then the grid.
+        Plan();
+        AddStage(Work.Velocities, _count, BallBlock);
+        RunStages();
+        BuildGrid();
+
+        // What the search and the velocity passes read, packed in grid order; the contact search.
+        Plan();
+        AddStage(Work.Pack, _count, BallBlock);
+        AddStage(Work.Search, _count, SearchBlock);
+        RunStages();
+        JoinContacts();
+        Plan();
+        AddStage(Work.Prepare, _chunkCount, 1);
+        RunStages();
+        CollectHits();
+        ColorRows();
+
+        // The solve: rows in colour order, warm start, velocity passes, the move, position passes.
+        Plan();
+        AddStage(Work.LoadRows, _contactCount, RowBlock);
+        AddPasses(Work.WarmStart, 1);
+        AddPasses(Work.Velocity, velocityIterations);
+        AddStage(Work.Integrate, _count, BallBlock);
+        AddPasses(Work.Position, positionIterations, positions: true);
+        AddStage(Work.Finish, _count, BallBlock);
+        RunStages();
+
+        for (int k = 0; k < _obstacleBodyCount; k++)
+        {
+            _obstacleBodies[k].V = _solver[_count + k].V;
+            _obstacleBodies[k].W = _solver[_count + k].W;
+        }
+        StoreImpulses();
+        ReturnObstacleVelocities();
+        Sleep();
+    }
+
+    private float _dt, _speedLimitFactor;
+    private Vector2 _gravity;
+
+    /// <summary>Gravity, forces and damping of balls [lo, hi); the speed limit first, as it was applied before the library's step.</summary>
+    private void Accelerate(int block, int lo, int hi)
+    {
+        float dt = _dt, invDt = 1f / dt;
+        var g = _gravity;
+        var low = new Vector2(float.MaxValue);
+        var high = new Vector2(float.MinValue);
+        float maxR = 0f;
+        bool reports = false;
+        for (int i = lo; i < hi; i++)
         {
             ref var b = ref _balls[i];
+            reports |= b.Reports;
+            low = Vector2.Min(low, b.P);
+            high = Vector2.Max(high, b.P);
+            if (b.R > maxR) maxR = b.R;
             if (!b.Awake) continue;
             if (b.LimitSpeed)
             {
-                float cap = b.MaxSpeed > 0f ? b.MaxSpeed * _sim.Scale : b.LimitLength * speedLimitFactor * invDt;
+                float cap = b.MaxSpeed > 0f ? b.MaxSpeed * _sim.Scale : b.LimitLength * _speedLimitFactor * invDt;
                 float sq = b.V.LengthSquared();
                 if (cap > 0f && sq > cap * cap) b.V *= cap / MathF.Sqrt(sq);
             }
@@ -355,25 +456,18 @@ internal sealed class BallCrowd
             b.Force = Vector2.Zero;
             b.Torque = 0f;
         }
-
-        BuildGrid();
-        FindContacts();
-        LoadSolver();
-        LoadRows();
-        ColorRows();
-        WarmStart();
-        SolveVelocities(velocityIterations);
-        StoreRows();
-        StoreSolver();
-        StoreImpulses();
-        Integrate(dt);
-        LoadPositions();
-        for (int it = 0; it < positionIterations; it++)
-            if (SolvePositions()) break;
-        StorePositions();
-        ReturnObstacleVelocities();
-        Sleep(dt);
+        _extents[block] = new Extent { Lo = low, Hi = high, MaxR = maxR, Reports = reports };
     }
+
+    private struct Extent
+    {
+        public Vector2 Lo, Hi;
+        public float MaxR;
+        public bool Reports;
+    }
+
+    private Extent[] _extents = new Extent[16];
+    private int _extentCount;
 
     // ---- obstacles ------------------------------------------------------------------------------
 
@@ -381,6 +475,7 @@ internal sealed class BallCrowd
     {
         _obstacleCount = 0;
         _obstacleBodyCount = 0;
+        _obstacleListened = false;
         _obstacleBodyIndex.Clear();
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
@@ -425,6 +520,7 @@ internal sealed class BallCrowd
                     };
                     lo = Vector2.Min(lo, o.Lo);
                     hi = Vector2.Max(hi, o.Hi);
+                    _obstacleListened |= o.Reports;
                 }
             }
         }
@@ -512,12 +608,14 @@ internal sealed class BallCrowd
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         float maxR = 0f;
-        for (int i = 0; i < _count; i++)
+        _listened = _obstacleListened;
+        for (int k = 0; k < _extentCount; k++)
         {
-            ref var b = ref _balls[i];
-            lo = Vector2.Min(lo, b.P);
-            hi = Vector2.Max(hi, b.P);
-            if (b.R > maxR) maxR = b.R;
+            ref var e = ref _extents[k];
+            lo = Vector2.Min(lo, e.Lo);
+            hi = Vector2.Max(hi, e.Hi);
+            maxR = Math.Max(maxR, e.MaxR);
+            _listened |= e.Reports;
         }
         float cell = Math.Max(2f * maxR, 1e-3f) * 1.01f;
         var span = hi - lo;
@@ -532,22 +630,57 @@ internal sealed class BallCrowd
         int cells = _cols * _rows;
         if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
         else Array.Clear(_cellStart, 0, cells + 1);
-        for (int i = 0; i < _count; i++)
-        {
-            ref var b = ref _balls[i];
-            int cx = ClampCell((b.P.X - lo.X) * _invCell, _cols);
-            int cy = ClampCell((b.P.Y - lo.Y) * _invCell, _rows);
-            int c = cy * _cols + cx;
-            _cellOf[i] = c;
-            _cellStart[c + 1]++;
-        }
+        Plan();
+        AddStage(Work.Cells, _count, BallBlock);
+        RunStages();
+        for (int i = 0; i < _count; i++) _cellStart[_cellOf[i] + 1]++;
         for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
         if (_fill.Length < cells) _fill = new int[Math.Max(cells, _fill.Length * 2)];
         Array.Copy(_cellStart, _fill, cells);
         for (int i = 0; i < _count; i++) _order[_fill[_cellOf[i]]++] = i;
-        // What the contact search reads, packed in grid order: neighbours in space are neighbours in memory.
-        if (_probes.Length < _count) _probes = new Probe[_balls.Length];
-        for (int r = 0; r < _count; r++)
+
+        if (_probes.Length < _count)
+        {
+            _probes = new Probe[_balls.Length];
+            _positions = new Vector2[_balls.Length];
+            _positionMass = new float[_balls.Length];
+            _radii = new float[_balls.Length];
+        }
+        int slots = _count + _obstacleBodyCount;
+        if (_solver.Length < slots) _solver = new SolverBody[Math.Max(slots, _solver.Length * 2)];
+        for (int k = 0; k < _obstacleBodyCount; k++)
+        {
+            ref var ob = ref _obstacleBodies[k];
+            bool dynamic = ob.Dynamic;
+            _solver[_count + k] = new SolverBody
+            {
+                V = ob.V,
+                W = ob.W,
+                InvMass = dynamic && ob.Body.Mass > 0f ? 1f / ob.Body.Mass : 0f,
+                InvInertia = dynamic ? InvInertiaOf(ob.Body) : 0f,
+            };
+        }
+    }
+
+    /// <summary>The grid cell of balls [lo, hi).</summary>
+    private void Cells(int lo, int hi)
+    {
+        for (int i = lo; i < hi; i++)
+        {
+            ref var b = ref _balls[i];
+            int cx = ClampCell((b.P.X - _origin.X) * _invCell, _cols);
+            int cy = ClampCell((b.P.Y - _origin.Y) * _invCell, _rows);
+            _cellOf[i] = cy * _cols + cx;
+        }
+    }
+
+    /// <summary>
+    /// Balls of grid ranks [lo, hi) packed in grid order, so neighbours in space are neighbours in
+    /// memory: what the contact search reads, and what the velocity passes read and write.
+    /// </summary>
+    private void Pack(int lo, int hi)
+    {
+        for (int r = lo; r < hi; r++)
         {
             int i = _order[r];
             ref var b = ref _balls[i];
@@ -564,6 +697,7 @@ internal sealed class BallCrowd
                 Awake = b.Awake,
                 Reports = b.Reports,
             };
+            _solver[r] = new SolverBody { V = b.V, W = b.W, InvMass = b.InvMass, InvInertia = b.InvInertia };
         }
     }
 
@@ -581,7 +715,7 @@ internal sealed class BallCrowd
     private sealed class Chunk
     {
         public Contact[] Contacts = new Contact[256];
-        public int Count;
+        public int Count, Offset;
         // Touches between sleepers that someone listens to: reported, not solved.
         public readonly List<Contact> Resting = new();
         public readonly List<(int Ball, int Obstacle)> Touches = new();
@@ -596,42 +730,61 @@ internal sealed class BallCrowd
         }
     }
 
-    private void FindContacts()
+    /// <summary>The contacts of the balls of grid ranks [lo, hi), into the block's own lists.</summary>
+    private void Search(int block, int lo, int hi)
     {
-        int chunks = _count >= ParallelMin ? _threads : 1;
-        if (_chunks.Length < chunks)
-        {
-            Array.Resize(ref _chunks, chunks);
-            for (int k = 0; k < chunks; k++) _chunks[k] ??= new Chunk();
-        }
-        int per = (_count + chunks - 1) / chunks;
-        void Run(int k)
-        {
-            var chunk = _chunks[k];
-            chunk.Count = 0;
-            chunk.Touches.Clear();
-            chunk.Wakes.Clear();
-            chunk.Resting.Clear();
-            if (chunk.Stamp.Length < _obstacleCount) chunk.Stamp = new int[Math.Max(_obstacleCount, chunk.Stamp.Length * 2)];
-            int lo = k * per, hi = Math.Min(_count, lo + per);
-            for (int r = lo; r < hi; r++) Around(r, chunk);
-        }
-        if (chunks == 1) Run(0);
-        else Parallel.For(0, chunks, _parallel, Run);
+        var chunk = _chunks[block];
+        chunk.Count = 0;
+        chunk.Touches.Clear();
+        chunk.Wakes.Clear();
+        chunk.Resting.Clear();
+        if (chunk.Stamp.Length < _obstacleCount) chunk.Stamp = new int[Math.Max(_obstacleCount, chunk.Stamp.Length * 2)];
+        for (int r = lo; r < hi; r++) Around(r, chunk);
+    }
 
+    /// <summary>
+    /// The blocks' findings joined in block order: the same lists however the ranks were cut. Each
+    /// block's contacts get their place in the one list here; they are copied there as they are
+    /// prepared.
+    /// </summary>
+    private void JoinContacts()
+    {
         _contactCount = 0;
-        for (int k = 0; k < chunks; k++)
+        for (int k = 0; k < _chunkCount; k++)
         {
             var chunk = _chunks[k];
-            if (_contactCount + chunk.Count > _contacts.Length) Array.Resize(ref _contacts, Math.Max(_contacts.Length * 2, _contactCount + chunk.Count));
-            Array.Copy(chunk.Contacts, 0, _contacts, _contactCount, chunk.Count);
+            chunk.Offset = _contactCount;
             _contactCount += chunk.Count;
             _touches.AddRange(chunk.Touches);
             _resting.AddRange(chunk.Resting);
             foreach (int i in chunk.Wakes) Wake(ref _balls[i]);
         }
-        for (int k = 0; k < _contactCount; k++) Prepare(ref _contacts[k]);
-        CollectHits();
+        if (_contacts.Length < _contactCount) _contacts = new Contact[Math.Max(_contacts.Length * 2, _contactCount)];
+        if (_rowSlots.Length < _contactCount) _rowSlots = new (int, int)[_contacts.Length];
+    }
+
+    private (int A, int B)[] _rowSlots = new (int, int)[256];
+
+    private int _chunkCount;
+    // Whether a ball or an obstacle of this step reports its collisions.
+    private bool _listened, _obstacleListened;
+
+    /// <summary>The contacts of search blocks [lo, hi) into their places, with what the passes need of them.</summary>
+    private void Prepare(int lo, int hi)
+    {
+        for (int k = lo; k < hi; k++)
+        {
+            var chunk = _chunks[k];
+            Array.Copy(chunk.Contacts, 0, _contacts, chunk.Offset, chunk.Count);
+            for (int c = chunk.Offset, end = chunk.Offset + chunk.Count; c < end; c++)
+            {
+                ref var contact = ref _contacts[c];
+                Prepare(ref contact);
+                ref var a = ref _solver[contact.SA];
+                // What the colouring reads of a row, packed: its two slots, or its ball alone against a wall.
+                _rowSlots[c] = a.InvMass == 0f && a.InvInertia == 0f ? (-1, contact.SB) : (contact.SA, contact.SB);
+            }
+        }
     }
 
     /// <summary>Contacts of the ball of grid rank <paramref name="r"/> with the balls after it in the grid and with obstacles.</summary>
@@ -938,7 +1091,10 @@ internal sealed class BallCrowd
                 n = _warmNextCount[ball];
                 if (n == WarmSlots) continue;
             }
-            _warmNext[ball * WarmSlots + n] = new Warm { Key = c.Key, Ni = c.Ni, Ti = c.Ti };
+            int row = _rowOf[k];
+            _warmNext[ball * WarmSlots + n] = row >= 0
+                ? new Warm { Key = c.Key, Ni = _pairRows[row].Ni, Ti = _pairRows[row].Ti }
+                : new Warm { Key = c.Key, Ni = _wallRows[~row].Ni, Ti = _wallRows[~row].Ti };
             _warmNextCount[ball] = (byte)(n + 1);
         }
         (_warm, _warmNext) = (_warmNext, _warm);
@@ -951,27 +1107,28 @@ internal sealed class BallCrowd
             if (_obstacles[sensor].Collider is { } trigger)
                 _hits.Add(new Hit { A = trigger, B = _bodies[ball].Colliders[0], Trigger = true });
         // Collision hits: every contact with a listener on either side (contacts are in a fixed order).
-        for (int k = 0; k < _contactCount + _resting.Count; k++)
+        if (!_listened) return;
+        var resting = CollectionsMarshal.AsSpan(_resting);
+        for (int k = 0; k < _contactCount + resting.Length; k++)
         {
-            var c = k < _contactCount ? _contacts[k] : _resting[k - _contactCount];
+            ref var c = ref k < _contactCount ? ref _contacts[k] : ref resting[k - _contactCount];
             ref var b = ref _balls[c.B];
+            bool reports = b.Reports || (c.Obstacle >= 0 ? _obstacles[c.Obstacle].Reports : _balls[c.A].Reports);
+            if (!reports) continue;
             Collider? other;
-            bool reports = b.Reports;
             Vector2 vA;
             if (c.Obstacle >= 0)
             {
                 ref var o = ref _obstacles[c.Obstacle];
                 other = o.Collider;
-                reports |= o.Reports;
                 vA = _obstacleBodies[o.Body].V;
             }
             else
             {
                 other = _bodies[c.A].Colliders[0];
-                reports |= _balls[c.A].Reports;
                 vA = _balls[c.A].V;
             }
-            if (!reports || other is null) continue;
+            if (other is null) continue;
             var self = _bodies[c.B].Colliders[0];
             _hits.Add(new Hit
             {
@@ -987,7 +1144,7 @@ internal sealed class BallCrowd
 
     // ---- solver ---------------------------------------------------------------------------------
 
-    /// <summary>What the velocity passes touch, packed: the balls first, then one slot per obstacle body.</summary>
+    /// <summary>What the velocity passes touch, packed: the balls in grid order, then one slot per obstacle body.</summary>
     private struct SolverBody
     {
         public Vector2 V;
@@ -996,48 +1153,10 @@ internal sealed class BallCrowd
 
     private SolverBody[] _solver = new SolverBody[64];
 
-    private void LoadSolver()
-    {
-        int n = _count + _obstacleBodyCount;
-        if (_solver.Length < n) _solver = new SolverBody[Math.Max(n, _solver.Length * 2)];
-        for (int r = 0; r < _count; r++)
-        {
-            ref var b = ref _balls[_order[r]];
-            _solver[r] = new SolverBody { V = b.V, W = b.W, InvMass = b.InvMass, InvInertia = b.InvInertia };
-        }
-        for (int k = 0; k < _obstacleBodyCount; k++)
-        {
-            ref var ob = ref _obstacleBodies[k];
-            bool dynamic = ob.Dynamic;
-            _solver[_count + k] = new SolverBody
-            {
-                V = ob.V,
-                W = ob.W,
-                InvMass = dynamic && ob.Body.Mass > 0f ? 1f / ob.Body.Mass : 0f,
-                InvInertia = dynamic ? InvInertiaOf(ob.Body) : 0f,
-            };
-        }
-    }
-
-    private void StoreSolver()
-    {
-        for (int r = 0; r < _count; r++)
-        {
-            ref var b = ref _balls[_order[r]];
-            b.V = _solver[r].V;
-            b.W = _solver[r].W;
-        }
-        for (int k = 0; k < _obstacleBodyCount; k++)
-        {
-            _obstacleBodies[k].V = _solver[_count + k].V;
-            _obstacleBodies[k].W = _solver[_count + k].W;
-        }
-    }
-
     /// <summary>A contact between two movable bodies, as the velocity passes read it.</summary>
     private struct PairRow
     {
-        public int SA, SB, Contact;
+        public int SA, SB;
         public Vector2 N, RA, RB;
         public float Friction, Bias, NormalMass, TangentMass, Ni, Ti;
     }
@@ -1045,7 +1164,7 @@ internal sealed class BallCrowd
     /// <summary>A ball against something that does not give way; its surface velocity at the contact is fixed for the step.</summary>
     private struct WallRow
     {
-        public int SB, Contact;
+        public int SB;
         public Vector2 N, RB, VA;
         public float Friction, Bias, NormalMass, TangentMass, Ni, Ti;
     }
@@ -1054,22 +1173,21 @@ internal sealed class BallCrowd
     private WallRow[] _wallRows = new WallRow[256];
     private int _pairRowCount, _wallRowCount;
 
-    private void LoadRows()
+    /// <summary>The rows of contacts [lo, hi), each into the place its colour gave it.</summary>
+    private void LoadRows(int lo, int hi)
     {
-        if (_pairRows.Length < _contactCount) _pairRows = new PairRow[Math.Max(_contactCount, _pairRows.Length * 2)];
-        if (_wallRows.Length < _contactCount) _wallRows = new WallRow[Math.Max(_contactCount, _wallRows.Length * 2)];
-        _pairRowCount = _wallRowCount = 0;
         var sb = _solver;
-        for (int k = 0; k < _contactCount; k++)
+        for (int k = lo; k < hi; k++)
         {
             ref var c = ref _contacts[k];
-            ref var a = ref sb[c.SA];
-            if (a.InvMass == 0f && a.InvInertia == 0f)
+            int row = _rowOf[k], color = _rowColor[k];
+            if (row < 0)
             {
-                _wallRows[_wallRowCount++] = new WallRow
+                int w = ~row;
+                ref var a = ref sb[c.SA];
+                _wallRows[w] = new WallRow
                 {
                     SB = c.SB,
-                    Contact = k,
                     N = c.N,
                     RB = c.RB,
                     VA = a.V + Cross(a.W, c.RA),
@@ -1080,14 +1198,14 @@ internal sealed class BallCrowd
                     Ni = c.Ni,
                     Ti = c.Ti,
                 };
+                _contactOrder[_orderStart[color] + _pairStart[color + 1] - _pairStart[color] + w - _wallStart[color]] = k;
             }
             else
             {
-                _pairRows[_pairRowCount++] = new PairRow
+                _pairRows[row] = new PairRow
                 {
                     SA = c.SA,
                     SB = c.SB,
-                    Contact = k,
                     N = c.N,
                     RA = c.RA,
                     RB = c.RB,
@@ -1098,32 +1216,16 @@ internal sealed class BallCrowd
                     Ni = c.Ni,
                     Ti = c.Ti,
                 };
+                _contactOrder[_orderStart[color] + row - _pairStart[color]] = k;
             }
         }
     }
 
-    private void StoreRows()
-    {
-        for (int k = 0; k < _pairRowCount; k++)
-        {
-            ref var row = ref _pairRows[k];
-            ref var c = ref _contacts[row.Contact];
-            c.Ni = row.Ni;
-            c.Ti = row.Ti;
-        }
-        for (int k = 0; k < _wallRowCount; k++)
-        {
-            ref var row = ref _wallRows[k];
-            ref var c = ref _contacts[row.Contact];
-            c.Ni = row.Ni;
-            c.Ti = row.Ti;
-        }
-    }
-
-    private void WarmStart()
+    /// <summary>Last step's impulses of the rows given, applied to their bodies.</summary>
+    private void WarmStart(int pairLo, int pairHi, int wallLo, int wallHi)
     {
         var sb = _solver;
-        for (int k = 0; k < _pairRowCount; k++)
+        for (int k = pairLo; k < pairHi; k++)
         {
             ref var c = ref _pairRows[k];
             if (c.Ni == 0f && c.Ti == 0f) continue;
@@ -1135,7 +1237,7 @@ internal sealed class BallCrowd
             b.V += b.InvMass * impulse;
             b.W += b.InvInertia * Cross(c.RB, impulse);
         }
-        for (int k = 0; k < _wallRowCount; k++)
+        for (int k = wallLo; k < wallHi; k++)
         {
             ref var c = ref _wallRows[k];
             if (c.Ni == 0f && c.Ti == 0f) continue;
@@ -1150,26 +1252,22 @@ internal sealed class BallCrowd
     //
     // A pass of sequential impulses visits rows one after the other, and each row reads what the
     // rows before it wrote to its two bodies; rows that share no body can be visited in any order,
-    // or at once, with the same result. So after the rows are loaded each takes the first colour
-    // none of its bodies has yet (a wall row has one body), rows are sorted by colour (keeping
-    // their order inside it), and a pass visits the colours one after the other. Inside a colour the
-    // rows are cut into blocks handed to cores; the blocks may run in any order on any number of
-    // cores, since no two rows of a colour touch one body. Rows that find no free colour (a body
-    // in more than Colors contacts: a dynamic obstacle under a heap) are solved last, on one core,
-    // in their order. The colouring itself is one pass over the rows in their order, so it, and
-    // with it every result, is the same at any thread count.
+    // or at once, with the same result. So each contact row takes the first colour none of its
+    // bodies has yet (a wall row has one body), rows are placed by colour (keeping their order
+    // inside it), and a pass visits the colours one after the other. Inside a colour the rows are
+    // cut into blocks that may run in any order on any number of cores, since no two rows of a
+    // colour touch one body. Rows that find no free colour (a body in more than Colors contacts: a
+    // dynamic obstacle under a heap) are solved last, as one block, in their order. The colouring
+    // is one pass over the rows in their order, so it, and with it every result, is the same at any
+    // thread count.
 
     private const int Colors = 32;
-    // A colour is split over cores from this many rows; fewer cost more to hand out than to solve.
-    private const int ParallelRows = 512;
     private const int Overflow = Colors;
 
-    private int _threads = 1;
-    private readonly ParallelOptions _parallel = new();
     private uint[] _slotColors = new uint[64];
-    private byte[] _pairColor = new byte[256], _wallColor = new byte[256];
-    private PairRow[] _pairSorted = new PairRow[256];
-    private WallRow[] _wallSorted = new WallRow[256];
+    private byte[] _rowColor = new byte[256];
+    // Each contact's row: its index among the pair rows, or the complement of its index among the wall rows.
+    private int[] _rowOf = new int[256];
     private readonly int[] _pairStart = new int[Colors + 2], _wallStart = new int[Colors + 2];
     // Contact indices in colour order (each colour's pair rows, then its wall rows), for the position passes.
     private int[] _contactOrder = new int[256];
@@ -1180,187 +1278,281 @@ internal sealed class BallCrowd
 
     private void ColorRows()
     {
+        int n = _contactCount;
         int slots = _count + _obstacleBodyCount;
         if (_slotColors.Length < slots) _slotColors = new uint[Math.Max(slots, _slotColors.Length * 2)];
         Array.Clear(_slotColors, 0, slots);
-        if (_pairColor.Length < _pairRowCount) _pairColor = new byte[Math.Max(_pairRowCount, _pairColor.Length * 2)];
-        if (_wallColor.Length < _wallRowCount) _wallColor = new byte[Math.Max(_wallRowCount, _wallColor.Length * 2)];
+        if (_rowOf.Length < n)
+        {
+            int size = Math.Max(n, _rowOf.Length * 2);
+            _rowOf = new int[size];
+            _rowColor = new byte[size];
+            _contactOrder = new int[size];
+            _pairRows = new PairRow[size];
+            _wallRows = new WallRow[size];
+        }
         Span<int> pairCount = stackalloc int[Colors + 1];
         Span<int> wallCount = stackalloc int[Colors + 1];
         pairCount.Clear();
         wallCount.Clear();
         var sc = _slotColors;
-        for (int k = 0; k < _pairRowCount; k++)
+        var rows = _rowSlots;
+        // Pair rows first, then wall rows, each in contact order.
+        for (int k = 0; k < n; k++)
         {
-            ref var row = ref _pairRows[k];
-            uint used = sc[row.SA] | sc[row.SB];
+            var (sa, sb) = rows[k];
+            if (sa < 0) continue;
+            uint used = sc[sa] | sc[sb];
             int color = used == uint.MaxValue ? Overflow : System.Numerics.BitOperations.TrailingZeroCount(~used);
             if (color < Colors)
             {
                 uint bit = 1u << color;
-                sc[row.SA] |= bit;
-                sc[row.SB] |= bit;
+                sc[sa] |= bit;
+                sc[sb] |= bit;
             }
-            _pairColor[k] = (byte)color;
+            _rowColor[k] = (byte)color;
             pairCount[color]++;
         }
-        for (int k = 0; k < _wallRowCount; k++)
+        for (int k = 0; k < n; k++)
         {
-            ref var row = ref _wallRows[k];
-            uint used = sc[row.SB];
+            var (sa, slot) = rows[k];
+            if (sa >= 0) continue;
+            uint used = sc[slot];
             int color = used == uint.MaxValue ? Overflow : System.Numerics.BitOperations.TrailingZeroCount(~used);
-            if (color < Colors) sc[row.SB] |= 1u << color;
-            _wallColor[k] = (byte)color;
+            if (color < Colors) sc[slot] |= 1u << color;
+            _rowColor[k] = (byte)color;
             wallCount[color]++;
         }
 
-        // Stable counting sort of both row lists by colour.
         _pairStart[0] = _wallStart[0] = 0;
         for (int c = 0; c <= Colors; c++)
         {
             _pairStart[c + 1] = _pairStart[c] + pairCount[c];
             _wallStart[c + 1] = _wallStart[c] + wallCount[c];
         }
-        if (_pairSorted.Length < _pairRowCount) _pairSorted = new PairRow[_pairRows.Length];
-        if (_wallSorted.Length < _wallRowCount) _wallSorted = new WallRow[_wallRows.Length];
-        Span<int> next = stackalloc int[Colors + 1];
-        _pairStart.AsSpan(0, Colors + 1).CopyTo(next);
-        for (int k = 0; k < _pairRowCount; k++) _pairSorted[next[_pairColor[k]]++] = _pairRows[k];
-        _wallStart.AsSpan(0, Colors + 1).CopyTo(next);
-        for (int k = 0; k < _wallRowCount; k++) _wallSorted[next[_wallColor[k]]++] = _wallRows[k];
-        (_pairRows, _pairSorted) = (_pairSorted, _pairRows);
-        (_wallRows, _wallSorted) = (_wallSorted, _wallRows);
-
-        if (_contactOrder.Length < _contactCount) _contactOrder = new int[Math.Max(_contactCount, _contactOrder.Length * 2)];
-        int n = 0;
-        for (int c = 0; c <= Colors; c++)
+        for (int c = 0; c <= Colors + 1; c++) _orderStart[c] = _pairStart[c] + _wallStart[c];
+        _pairRowCount = _pairStart[Colors + 1];
+        _wallRowCount = _wallStart[Colors + 1];
+        // Each row's place: after the rows of lower colours and the rows of its colour before it.
+        Span<int> nextPair = stackalloc int[Colors + 1];
+        Span<int> nextWall = stackalloc int[Colors + 1];
+        _pairStart.AsSpan(0, Colors + 1).CopyTo(nextPair);
+        _wallStart.AsSpan(0, Colors + 1).CopyTo(nextWall);
+        for (int k = 0; k < n; k++)
         {
-            _orderStart[c] = n;
-            for (int k = _pairStart[c]; k < _pairStart[c + 1]; k++) _contactOrder[n++] = _pairRows[k].Contact;
-            for (int k = _wallStart[c]; k < _wallStart[c + 1]; k++) _contactOrder[n++] = _wallRows[k].Contact;
+            int color = _rowColor[k];
+            _rowOf[k] = rows[k].A >= 0 ? nextPair[color]++ : ~nextWall[color]++;
         }
-        _orderStart[Colors + 1] = n;
     }
 
-    // ---- stages: one hand-out to the cores for a whole solve --------------------------------------
+    // ---- stages: one hand-out to the cores for each phase of the step ----------------------------
     //
-    // Handing work to other cores costs tens of microseconds each time, and a solve has dozens of
-    // colour passes, so a solve is handed out once: each core taking part walks the same list of
-    // stages (a colour of one pass), takes the stage's blocks one at a time from a shared counter
-    // and, when none is left, waits until every block of the stage is finished before it starts the
-    // next. A core that comes late finds stages already done and goes straight on; one core alone
-    // does all of it. Which core solves a block never changes what the block computes.
+    // A phase is a list of stages: a loop over balls or contacts, or one colour of one contact pass.
+    // Each stage is cut into blocks that write their own slots. Every participant (the stepping
+    // thread, and the crew's helpers that are free) walks the same list: it takes the stage's
+    // blocks one at a time, from its own run of them first and then from the others' runs, and,
+    // when none is left, waits until every block of the stage is finished before it starts the
+    // next. The runs are the same in every pass, so a core keeps meeting the same rows and balls
+    // (in grid order: one region of the crowd). A participant that comes late finds stages
+    // already done and goes straight on; one alone does all of it. Which core solves a block never
+    // changes what the block computes, and how a stage is cut never changes it either: blocks of a
+    // colour share no body, and the blocks of the contact search are joined in order.
 
+    private enum Work : byte { Velocities, Cells, Pack, Search, Prepare, LoadRows, WarmStart, Velocity, Integrate, Position, Finish, Hand }
+
+    // A stage has cache lines of its own: its counter is written by every core.
+    [StructLayout(LayoutKind.Sequential, Size = 128)]
+    private struct Stage
+    {
+        public int Done, Blocks, Size, Items, Color, Pass;
+        public Work Work;
+    }
+
+    // The crew is worth waking from this many balls (at 1000 it gained nothing when measured);
+    // smaller crowds step on one thread.
+    private const int CrewMin = 1500;
+    // The least work of a block (balls, or rows); a core takes up to BlocksPerThread blocks of a stage.
+    private const int BallBlock = 256;
+    private const int SearchBlock = 256;
+    private const int RowBlock = 128;
+    private const int BlocksPerThread = 4;
+
+    private SolverCrew? _crew;
+    private int _threads = 1;
+    private Stage[] _stages = new Stage[64];
     private int _stageCount;
-    private int[] _stageBlocks = new int[64], _stageClaimed = new int[64], _stageDone = new int[64];
-    private int[] _stageColor = new int[64], _stageBlockSize = new int[64];
     private Action<int>? _participate;
-    private bool _positionStages;
-    private int _leastBits;
+    // Each stage's blocks are shared out in fixed runs, one per participant, so a core meets the same
+    // rows and balls in every pass; a participant takes from its own run first, then from the
+    // others'. The counter of each run has a cache line of its own.
+    private int[] _claims = new int[64];
+    private const int ClaimStride = 16;
+    // The least separation seen in each position pass (float bits): the passes stop once every contact is close.
+    private int[] _least = new int[4];
 
-    /// <summary>Blocks for <paramref name="rows"/> rows on the threads at hand; one when a colour is small.</summary>
-    private int BlocksFor(int rows, out int size)
+    private void Plan() => _stageCount = 0;
+
+    private void AddStage(Work work, int items, int least, int color = 0, int pass = 0)
     {
-        size = rows;
-        if (_threads < 2 || rows < ParallelRows) return rows == 0 ? 0 : 1;
-        // A few blocks a core, so a core that comes late finds work left.
-        int blocks = Math.Min(_threads * 4, rows / (ParallelRows / 4));
-        size = (rows + blocks - 1) / blocks;
-        return (rows + size - 1) / size;
+        if (_stageCount == _stages.Length) Array.Resize(ref _stages, _stageCount * 2);
+        int size = items, blocks = items == 0 ? 0 : 1;
+        if (_threads > 1 && items >= 2 * least)
+        {
+            blocks = Math.Min(items / least, _threads * BlocksPerThread);
+            size = (items + blocks - 1) / blocks;
+            blocks = (items + size - 1) / size;
+        }
+        _stages[_stageCount++] = new Stage { Blocks = blocks, Size = size, Items = items, Color = color, Pass = pass, Work = work };
+        // Stages whose blocks each leave a result of their own: a slot for each block.
+        if (work == Work.Velocities)
+        {
+            _extentCount = blocks;
+            if (_extents.Length < blocks) _extents = new Extent[Math.Max(blocks, _extents.Length * 2)];
+        }
+        if (work == Work.Finish)
+        {
+            _drowsyCount = blocks;
+            if (_drowsy.Length < blocks) _drowsy = new (float, bool)[Math.Max(blocks, _drowsy.Length * 2)];
+        }
+        if (work == Work.Search) _chunkCount = blocks;
+        if (work == Work.Search && _chunks.Length < blocks)
+        {
+            int had = _chunks.Length;
+            Array.Resize(ref _chunks, blocks);
+            for (int k = had; k < blocks; k++) _chunks[k] = new Chunk();
+        }
     }
 
-    private void PlanStages(int passes, bool positions)
+    /// <summary>A stage per colour of each of <paramref name="passes"/> passes; the overflow as one block.</summary>
+    private void AddPasses(Work work, int passes, bool positions = false)
     {
-        int stages = passes * (Colors + 1);
-        if (_stageBlocks.Length < stages)
+        if (positions)
         {
-            int n = Math.Max(stages, _stageBlocks.Length * 2);
-            _stageBlocks = new int[n];
-            _stageClaimed = new int[n];
-            _stageDone = new int[n];
-            _stageColor = new int[n];
-            _stageBlockSize = new int[n];
+            if (_least.Length < passes) _least = new int[passes];
+            Array.Clear(_least, 0, passes);
         }
-        for (int color = 0; color <= Colors; color++)
-        {
-            int rows = positions
-                ? _orderStart[color + 1] - _orderStart[color]
-                : _pairStart[color + 1] - _pairStart[color] + _wallStart[color + 1] - _wallStart[color];
-            int size = rows, blocks = color == Overflow ? (rows == 0 ? 0 : 1) : BlocksFor(rows, out size);
-            for (int pass = 0; pass < passes; pass++)
+        for (int pass = 0; pass < passes; pass++)
+            for (int color = 0; color <= Colors; color++)
             {
-                int st = pass * (Colors + 1) + color;
-                _stageBlocks[st] = blocks;
-                _stageBlockSize[st] = size;
-                _stageColor[st] = color;
+                int rows = _orderStart[color + 1] - _orderStart[color];
+                if (rows > 0) AddStage(work, rows, color == Overflow ? int.MaxValue / 2 : RowBlock, color, pass);
             }
-        }
-        Array.Clear(_stageClaimed, 0, stages);
-        Array.Clear(_stageDone, 0, stages);
-        _stageCount = stages;
-        _positionStages = positions;
     }
 
-    /// <summary>Runs the planned stages: on this core alone, or on the cores at hand, with the same result.</summary>
+    /// <summary>Runs the planned stages: on this thread alone, or with the crew, with the same result.</summary>
     private void RunStages()
     {
         bool split = false;
-        for (int st = 0; st < _stageCount && !split; st++) split = _stageBlocks[st] > 1;
-        if (!split || _threads < 2) Participate(0);
-        else Parallel.For(0, _threads, _parallel, _participate ??= Participate);
+        for (int st = 0; st < _stageCount && !split; st++) split = _stages[st].Blocks > 1;
+        int claims = _stageCount * _threads * ClaimStride;
+        if (_claims.Length < claims) _claims = new int[Math.Max(claims, _claims.Length * 2)];
+        else Array.Clear(_claims, 0, claims);
+        if (_crew is null || !split) Participate(0);
+        else _crew.Run(_participate ??= Participate);
     }
 
-    private void Participate(int _)
+    private void Participate(int id)
     {
-        float least = 0f;
+        var stages = _stages;
         for (int st = 0; st < _stageCount; st++)
         {
-            int blocks = _stageBlocks[st];
-            if (blocks == 0) continue;
-            while (true)
+            ref var s = ref stages[st];
+            if (s.Work == Work.Position && s.Pass > 0 && Settled(s.Pass - 1)) continue;
+            int blocks = s.Blocks, shares = _threads;
+            // Its own share first, then what is left of the others'.
+            for (int j = 0; j < shares; j++)
             {
-                int block = Interlocked.Increment(ref _stageClaimed[st]) - 1;
-                if (block >= blocks) break;
-                if (_positionStages) least = Math.Min(least, PositionBlock(st, block));
-                else VelocityBlock(st, block);
-                Interlocked.Increment(ref _stageDone[st]);
+                int share = (id + j) % shares;
+                int from = share * blocks / shares, count = (share + 1) * blocks / shares - from;
+                ref int next = ref _claims[(st * shares + share) * ClaimStride];
+                if (Volatile.Read(ref next) >= count) continue;
+                while (true)
+                {
+                    int k = Interlocked.Increment(ref next) - 1;
+                    if (k >= count) break;
+                    int block = from + k, lo = block * s.Size;
+                    Do(ref s, block, lo, Math.Min(lo + s.Size, s.Items));
+                    Interlocked.Increment(ref s.Done);
+                }
             }
-            var wait = new SpinWait();
-            while (Volatile.Read(ref _stageDone[st]) < blocks) wait.SpinOnce(sleep1Threshold: -1);
+            int turns = 0;
+            while (Volatile.Read(ref s.Done) < blocks)
+            {
+                SolverCrew.Pause(ref turns);
+                if ((turns & 1023) == 0) _crew?.ThrowIfFaulted();
+            }
         }
-        if (!_positionStages) return;
-        // The least separation over every core: a minimum, the same whichever core saw it first.
-        int seen = Volatile.Read(ref _leastBits);
-        while (least < BitConverter.Int32BitsToSingle(seen))
+    }
+
+    private void Do(ref Stage s, int block, int lo, int hi)
+    {
+        switch (s.Work)
         {
-            int was = Interlocked.CompareExchange(ref _leastBits, BitConverter.SingleToInt32Bits(least), seen);
+            case Work.Velocities:
+                Accelerate(block, lo, hi);
+                break;
+            case Work.Cells:
+                Cells(lo, hi);
+                break;
+            case Work.Pack:
+                Pack(lo, hi);
+                break;
+            case Work.Search:
+                Search(block, lo, hi);
+                break;
+            case Work.Prepare:
+                Prepare(lo, hi);
+                break;
+            case Work.LoadRows:
+                LoadRows(lo, hi);
+                break;
+            case Work.WarmStart:
+            case Work.Velocity:
+                {
+                    // A colour's pair rows, then its wall rows, as one run of items.
+                    int color = s.Color;
+                    int pairLo = _pairStart[color], pairs = _pairStart[color + 1] - pairLo, wallLo = _wallStart[color];
+                    int pairFrom = pairLo + Math.Min(lo, pairs), pairTo = pairLo + Math.Min(hi, pairs);
+                    int wallFrom = wallLo + Math.Max(lo, pairs) - pairs, wallTo = wallLo + Math.Max(hi, pairs) - pairs;
+                    if (s.Work == Work.WarmStart) WarmStart(pairFrom, pairTo, wallFrom, wallTo);
+                    else SolveVelocityRange(pairFrom, pairTo, wallFrom, wallTo);
+                    break;
+                }
+            case Work.Integrate:
+                Integrate(lo, hi);
+                break;
+            case Work.Position:
+                Lower(ref _least[s.Pass], SolvePositionRange(_orderStart[s.Color] + lo, hi - lo));
+                break;
+            case Work.Finish:
+                Finish(block, lo, hi);
+                break;
+            case Work.Hand:
+                _forBlocks!(lo, hi);
+                break;
+        }
+    }
+
+    /// <summary>Lowers a shared minimum (float bits): the same whichever core saw its value first.</summary>
+    private static void Lower(ref int bits, float value)
+    {
+        int seen = Volatile.Read(ref bits);
+        while (value < BitConverter.Int32BitsToSingle(seen))
+        {
+            int was = Interlocked.CompareExchange(ref bits, BitConverter.SingleToInt32Bits(value), seen);
             if (was == seen) break;
             seen = was;
         }
     }
 
-    private void SolveVelocities(int passes)
-    {
-        PlanStages(passes, positions: false);
-        RunStages();
-    }
+    /// <summary>True once a position pass found every contact within three slops: the passes after it are skipped.</summary>
+    private bool Settled(int pass) => BitConverter.Int32BitsToSingle(Volatile.Read(ref _least[pass])) >= -3f * LinearSlop;
 
-    private void VelocityBlock(int stage, int block)
-    {
-        int color = _stageColor[stage], size = _stageBlockSize[stage];
-        int pairLo = _pairStart[color], pairCount = _pairStart[color + 1] - pairLo;
-        int wallLo = _wallStart[color], wallCount = _wallStart[color + 1] - wallLo;
-        int lo = block * size, hi = Math.Min(lo + size, pairCount + wallCount);
-        int pairFrom = Math.Min(lo, pairCount), pairTo = Math.Min(hi, pairCount);
-        int wallFrom = Math.Max(lo, pairCount) - pairCount, wallTo = Math.Max(hi, pairCount) - pairCount;
-        SolveVelocityRange(pairLo + pairFrom, pairTo - pairFrom, wallLo + wallFrom, wallTo - wallFrom);
-    }
-
-    private void SolveVelocityRange(int pairLo, int pairCount, int wallLo, int wallCount)
+    private void SolveVelocityRange(int pairLo, int pairHi, int wallLo, int wallHi)
     {
         var sb = _solver;
         var pairs = _pairRows;
-        for (int k = pairLo, end = pairLo + pairCount; k < end; k++)
+        for (int k = pairLo; k < pairHi; k++)
         {
             ref var c = ref pairs[k];
             ref var a = ref sb[c.SA];
@@ -1393,7 +1585,7 @@ internal sealed class BallCrowd
             b.W += b.InvInertia * Cross(c.RB, p);
         }
         var walls = _wallRows;
-        for (int k = wallLo, end = wallLo + wallCount; k < end; k++)
+        for (int k = wallLo; k < wallHi; k++)
         {
             ref var c = ref walls[k];
             ref var b = ref sb[c.SB];
@@ -1420,52 +1612,47 @@ internal sealed class BallCrowd
         }
     }
 
-    private void Integrate(float dt)
+    /// <summary>Balls of grid ranks [lo, hi): velocities back from the solver, the move, and what the position passes read.</summary>
+    private void Integrate(int lo, int hi)
     {
-        for (int i = 0; i < _count; i++)
+        float dt = _dt;
+        for (int r = lo; r < hi; r++)
         {
-            ref var b = ref _balls[i];
-            if (!b.Awake) continue;
-            var move = dt * b.V;
-            float sq = move.LengthSquared();
-            if (sq > MaxTranslation * MaxTranslation) b.V *= MaxTranslation / MathF.Sqrt(sq);
-            float turn = dt * b.W;
-            if (turn * turn > MaxRotation * MaxRotation) b.W *= MaxRotation / Math.Abs(turn);
-            b.P += dt * b.V;
-            turn = dt * b.W;
-            if (turn == 0f) continue;
-            b.Angle += turn;
-            // cos and sin of the small turn by their series, then the pose renormalised: no trigonometry per ball.
-            float t2 = turn * turn;
-            float c = 1f - t2 * (0.5f - t2 * (1f / 24f - t2 * (1f / 720f)));
-            float s = turn * (1f - t2 * (1f / 6f - t2 * (1f / 120f - t2 * (1f / 5040f))));
-            float nc = b.Cos * c - b.Sin * s;
-            float ns = b.Sin * c + b.Cos * s;
-            float inv = 1f / MathF.Sqrt(nc * nc + ns * ns);
-            b.Cos = nc * inv;
-            b.Sin = ns * inv;
+            ref var b = ref _balls[_order[r]];
+            b.V = _solver[r].V;
+            b.W = _solver[r].W;
+            if (b.Awake) Move(ref b, dt);
+            _positions[r] = b.P;
+            _positionMass[r] = b.Awake ? b.InvMass : 0f;
+            _radii[r] = b.R;
         }
+    }
+
+    private static void Move(ref Ball b, float dt)
+    {
+        var move = dt * b.V;
+        float sq = move.LengthSquared();
+        if (sq > MaxTranslation * MaxTranslation) b.V *= MaxTranslation / MathF.Sqrt(sq);
+        float turn = dt * b.W;
+        if (turn * turn > MaxRotation * MaxRotation) b.W *= MaxRotation / Math.Abs(turn);
+        b.P += dt * b.V;
+        turn = dt * b.W;
+        if (turn == 0f) return;
+        b.Angle += turn;
+        // cos and sin of the small turn by their series, then the pose renormalised: no trigonometry per ball.
+        float t2 = turn * turn;
+        float c = 1f - t2 * (0.5f - t2 * (1f / 24f - t2 * (1f / 720f)));
+        float s = turn * (1f - t2 * (1f / 6f - t2 * (1f / 120f - t2 * (1f / 5040f))));
+        float nc = b.Cos * c - b.Sin * s;
+        float ns = b.Sin * c + b.Cos * s;
+        float inv = 1f / MathF.Sqrt(nc * nc + ns * ns);
+        b.Cos = nc * inv;
+        b.Sin = ns * inv;
     }
 
     private Vector2[] _positions = new Vector2[64];
     private float[] _positionMass = new float[64];
-
-    /// <summary>One pass of overlap correction, colour by colour; true once every contact is within three slops.</summary>
-    private bool SolvePositions()
-    {
-        PlanStages(1, positions: true);
-        _leastBits = BitConverter.SingleToInt32Bits(0f);
-        RunStages();
-        return BitConverter.Int32BitsToSingle(_leastBits) >= -3f * LinearSlop;
-    }
-
-    private float PositionBlock(int stage, int block)
-    {
-        int color = _stageColor[stage], size = _stageBlockSize[stage];
-        int lo = _orderStart[color], count = _orderStart[color + 1] - lo;
-        int from = block * size, to = Math.Min(from + size, count);
-        return SolvePositionRange(lo + from, to - from);
-    }
+    private float[] _radii = new float[64];
 
     private float SolvePositionRange(int lo, int count)
     {
@@ -1507,30 +1694,6 @@ internal sealed class BallCrowd
         return least;
     }
 
-    private float[] _radii = new float[64];
-
-    private void LoadPositions()
-    {
-        if (_positions.Length < _count)
-        {
-            _positions = new Vector2[_balls.Length];
-            _positionMass = new float[_balls.Length];
-            _radii = new float[_balls.Length];
-        }
-        for (int r = 0; r < _count; r++)
-        {
-            ref var b = ref _balls[_order[r]];
-            _positions[r] = b.P;
-            _positionMass[r] = b.Awake ? b.InvMass : 0f;
-            _radii[r] = b.R;
-        }
-    }
-
-    private void StorePositions()
-    {
-        for (int r = 0; r < _count; r++) _balls[_order[r]].P = _positions[r];
-    }
-
     private void ReturnObstacleVelocities()
     {
         for (int k = 0; k < _obstacleBodyCount; k++)
@@ -1542,13 +1705,15 @@ internal sealed class BallCrowd
         }
     }
 
-    private void Sleep(float dt)
+    /// <summary>Balls of grid ranks [lo, hi): positions back from the position passes, and their sleep clocks.</summary>
+    private void Finish(int block, int lo, int hi)
     {
-        float least = float.MaxValue;
+        float dt = _dt, least = float.MaxValue;
         bool any = false;
-        for (int i = 0; i < _count; i++)
+        for (int r = lo; r < hi; r++)
         {
-            ref var b = ref _balls[i];
+            ref var b = ref _balls[_order[r]];
+            b.P = _positions[r];
             if (!b.Awake) continue;
             any = true;
             if (!b.CanSleep || b.W * b.W > AngularSleepTolerance * AngularSleepTolerance || b.V.LengthSquared() > LinearSleepTolerance * LinearSleepTolerance)
@@ -1561,6 +1726,22 @@ internal sealed class BallCrowd
                 b.SleepTime += dt;
                 least = Math.Min(least, b.SleepTime);
             }
+        }
+        _drowsy[block] = (least, any);
+    }
+
+    private (float Least, bool Any)[] _drowsy = new (float, bool)[16];
+    private int _drowsyCount;
+
+    /// <summary>The crowd sleeps as one, once every awake ball has been still long enough.</summary>
+    private void Sleep()
+    {
+        float least = float.MaxValue;
+        bool any = false;
+        for (int k = 0; k < _drowsyCount; k++)
+        {
+            least = Math.Min(least, _drowsy[k].Least);
+            any |= _drowsy[k].Any;
         }
         if (!any || least < TimeToSleep) return;
         for (int i = 0; i < _count; i++) if (_balls[i].Awake) SetAwake(i, false);

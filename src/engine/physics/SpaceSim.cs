@@ -374,9 +374,30 @@ internal sealed class SpaceSim
 
         _steps++;
         float invDt = 1f / dt;
-        int bullets = 0;
-        for (int i = 0; i < Bodies.Count; i++)
+        Crowd.BeginStep();
+        try
         {
+            StepBodies(dt, invDt, events, gravityChanged);
+        }
+        finally
+        {
+            Crowd.EndStep();
+        }
+    }
+
+    private void StepBodies(float dt, float invDt, List<PhysicsEvent> events, bool gravityChanged)
+    {
+        int bullets = 0;
+        int n = Bodies.Count;
+        bool split = Crowd.Splits && ShareCrowdParent();
+        if (split)
+        {
+            if (_later.Length < n) _later = new bool[Math.Max(n, _later.Length * 2)];
+            Crowd.ForBlocks(n, _syncBalls ??= SyncBalls);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (split && !_later[i]) continue;
             var pb = Bodies[i];
             SyncIn(pb, invDt, gravityChanged);
             if (pb.Body.IsBullet) bullets++;
@@ -405,18 +426,23 @@ internal sealed class SpaceSim
         for (int i = 0; i < Bodies.Count; i++) SyncPose(Bodies[i]);
     }
 
+    /// <summary>True when the transform's version moved but not its pose relative to the frame (an ancestor outside the frame moved).</summary>
+    private bool Unmoved(PhysicsBody pb, Transform t)
+    {
+        var parent = t.Parent;
+        return parent == pb.LastParent
+            && t.LocalPosition == pb.LastLocalPosition
+            && t.LocalRotation == pb.LastLocalRotation
+            && t.LocalScale == pb.LastLocalScale
+            && ParentChain(parent) == pb.LastParentChain;
+    }
+
     private void SyncPose(PhysicsBody pb)
     {
         var t = pb.Transform;
         if (t.Version != pb.SyncedVersion)
         {
-            var parent = t.Parent;
-            bool same = parent == pb.LastParent
-                && t.LocalPosition == pb.LastLocalPosition
-                && t.LocalRotation == pb.LastLocalRotation
-                && t.LocalScale == pb.LastLocalScale
-                && ParentChain(parent) == pb.LastParentChain;
-            if (!same) ReadMoved(pb);
+            if (!Unmoved(pb, t)) ReadMoved(pb);
             pb.SyncedVersion = t.Version;
         }
         var colliders = pb.Colliders;
@@ -431,9 +457,9 @@ internal sealed class SpaceSim
         }
     }
 
-    private void SyncIn(PhysicsBody pb, float invDt, bool wake)
+    /// <summary>Whether anyone listens to the body's touches (a trigger, or a behaviour with collision callbacks).</summary>
+    private bool Watched(PhysicsBody pb)
     {
-        SyncPose(pb);
         var colliders = pb.Colliders;
         bool watched = false;
         // Behaviours added later may listen for collisions; looked for every few steps (staggered).
@@ -454,6 +480,13 @@ internal sealed class SpaceSim
             }
             watched |= c.IsTrigger || c.ReportsCollisions;
         }
+        return watched;
+    }
+
+    private void SyncIn(PhysicsBody pb, float invDt, bool wake)
+    {
+        SyncPose(pb);
+        bool watched = Watched(pb);
         if (pb.Crowd is { } crowd)
         {
             // A ball's touches come from the crowd; it only needs to know whether anyone listens.
@@ -506,8 +539,16 @@ internal sealed class SpaceSim
 
     private void WriteBackAll()
     {
-        for (int i = 0; i < Bodies.Count; i++)
+        int n = Bodies.Count;
+        bool split = Crowd.Splits && ShareCrowdParent();
+        if (split)
         {
+            if (_later.Length < n) _later = new bool[Math.Max(n, _later.Length * 2)];
+            Crowd.ForBlocks(n, _writeBackBalls ??= WriteBackBalls);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (split && !_later[i]) continue;
             var pb = Bodies[i];
             if (pb.Crowd is { } crowd)
             {
@@ -525,6 +566,71 @@ internal sealed class SpaceSim
             if (body.BodyType == BodyType.Static) continue;
             body.GetTransform(out var xf);
             WriteBack(pb, xf.p, body.Rotation, xf.q.R, xf.q.i);
+        }
+    }
+
+    // ---- balls in parallel ------------------------------------------------------------------------
+    //
+    // The balls of a crowd stepped over cores are read in and written back on the same cores: a
+    // ball that is a leaf under the crowd's one parent, with its one collider on its own object,
+    // reads and writes only its own transform, body and collider, and its parent's chain comes
+    // from the cache, filled before. A ball that game code moved, and every other body, is done
+    // in order after them, as before.
+
+    private bool[] _later = [];
+    private Transform? _crowdParent;
+    private Action<int, int>? _syncBalls, _writeBackBalls;
+
+    private bool ShareCrowdParent()
+    {
+        _crowdParent = null;
+        foreach (var pb in Bodies)
+        {
+            if (pb.Crowd is null) continue;
+            var parent = pb.Transform.Parent;
+            if (parent is null) return false;
+            if (!IsFrameParent(parent))
+            {
+                ParentChain(parent);
+                if (!_chainIdentity) EnsureChainInverse();
+            }
+            _crowdParent = parent;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Alone(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        return pb.Crowd is not null && t.Parent == _crowdParent && t.ChildCount == 0 && t.GetType() == typeof(Transform)
+            && pb.Colliders.Count == 1 && pb.Colliders[0].Transform == t;
+    }
+
+    private void SyncBalls(int lo, int hi)
+    {
+        for (int i = lo; i < hi; i++)
+        {
+            var pb = Bodies[i];
+            var t = pb.Transform;
+            bool alone = Alone(pb) && (t.Version == pb.SyncedVersion || Unmoved(pb, t));
+            _later[i] = !alone;
+            if (!alone) continue;
+            pb.SyncedVersion = t.Version;
+            pb.Crowd!.SetReports(pb.CrowdIndex, Watched(pb));
+        }
+    }
+
+    private void WriteBackBalls(int lo, int hi)
+    {
+        for (int i = lo; i < hi; i++)
+        {
+            var pb = Bodies[i];
+            bool alone = Alone(pb);
+            _later[i] = !alone;
+            if (!alone) continue;
+            pb.Crowd!.Pose(pb.CrowdIndex, out var p, out float a, out float cos, out float sin);
+            WriteBack(pb, new AVector2(p.X, p.Y), a, cos, sin);
         }
     }
 

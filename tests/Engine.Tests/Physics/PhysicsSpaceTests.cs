@@ -136,14 +136,17 @@ public sealed class PhysicsSpaceTests
     }
 
     /// <summary>
-    /// 150 balls take the one-core path; 1600 split their contact passes over cores by colour, 3200
-    /// their contact search too: each must repeat exactly, and end the same on any number of cores.
+    /// 150 balls take the one-core path; 1600 and 3200 split their step over cores (balls directly
+    /// in the space, or under a holder inside it): each must repeat exactly, and end the same on any
+    /// number of cores, with a ball that game code moves and a ball with a child of its own (both
+    /// read in and written back apart from the rest) among them.
     /// </summary>
     [Theory]
-    [InlineData(150, 240)]
-    [InlineData(1600, 150)]
-    [InlineData(3200, 90)]
-    public void Runs_with_the_same_inputs_end_in_the_same_positions_on_any_number_of_cores(int count, int frames)
+    [InlineData(150, 240, false)]
+    [InlineData(1600, 150, false)]
+    [InlineData(1600, 150, true)]
+    [InlineData(3200, 90, false)]
+    public void Runs_with_the_same_inputs_end_in_the_same_positions_on_any_number_of_cores(int count, int frames, bool holder)
     {
         var first = Run(threads: 1);
         Assert.True(first.Length >= 2 * (count - 1));
@@ -159,11 +162,20 @@ public sealed class PhysicsSpaceTests
             PhysicsScene.Box(maze.Transform, half);
             PhysicsScene.Wall(maze.Transform, new Vector3(0, 0.5f, 0), new Vector2(2, 0.2f), degrees: 20f);
             var balls = new List<Rigidbody>();
+            var parent = maze.Transform;
+            if (holder)
+            {
+                parent = new GameObject("Balls").Transform;
+                parent.SetParent(maze.Transform, worldPositionStays: false);
+                parent.LocalPosition = new Vector3(0.05f, 0f, 0f);
+            }
             int perRow = (int)((2 * half - 0.6f) / 0.23f);
-            for (int i = 0; i < count; i++) balls.Add(PhysicsScene.Ball(maze.Transform, new Vector3(-half + 0.3f + (i % perRow) * 0.23f, half - 0.3f - (i / perRow) * 0.23f, 0)));
+            for (int i = 0; i < count; i++) balls.Add(PhysicsScene.Ball(parent, new Vector3(-half + 0.3f + (i % perRow) * 0.23f, half - 0.3f - (i / perRow) * 0.23f, 0)));
+            new GameObject("Mark").Transform.SetParent(balls[5].Transform, worldPositionStays: false);
             for (int f = 0; f < frames; f++)
             {
                 maze.Transform.LocalEulerAngles = new Vector3(0, 0, f * 3f);
+                if (f == 60) balls[3].Transform.LocalPosition = new Vector3(0.1f, 0.2f, 0);
                 if (f == 100) EngineObject.Destroy(balls[7].GameObject);
                 if (f == 120) PhysicsScene.Ball(maze.Transform, Vector3.Zero, name: "Late");
                 scene.Frames(1);
