@@ -723,6 +723,14 @@ internal sealed class BallCrowd
         public int StampValue;
         public readonly List<int> Wakes = new();
 
+        public void Reserve(int contacts, int balls)
+        {
+            if (Contacts.Length < contacts) Contacts = new Contact[contacts];
+            Resting.EnsureCapacity(balls);
+            Touches.EnsureCapacity(balls);
+            Wakes.EnsureCapacity(balls);
+        }
+
         public void Add(in Contact c)
         {
             if (Count == Contacts.Length) Array.Resize(ref Contacts, Count * 2);
@@ -1762,6 +1770,51 @@ internal sealed class BallCrowd
     }
 
     // ---- helpers --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="balls"/> balls and the contacts they make, so a crowd
+    /// that grows to that size during play allocates nothing (a level knows its most balls when it
+    /// loads). Changes no result.
+    /// </summary>
+    public void Reserve(int balls)
+    {
+        if (balls <= _balls.Length) return;
+        Grow(balls);
+        _probes = new Probe[balls];
+        _positions = new Vector2[balls];
+        _positionMass = new float[balls];
+        _radii = new float[balls];
+        // Obstacle bodies take solver slots after the balls; a maze has a few dozen.
+        int slots = balls + Math.Max(64, _obstacleBodyCount);
+        if (_solver.Length < slots) _solver = new SolverBody[slots];
+        if (_slotColors.Length < slots) _slotColors = new uint[slots];
+        // A crowd at rest makes about one and a half contacts a ball; twice leaves room for a tumble.
+        int contacts = 2 * balls;
+        if (_contacts.Length < contacts)
+        {
+            _contacts = new Contact[contacts];
+            _rowSlots = new (int, int)[contacts];
+        }
+        if (_rowOf.Length < contacts)
+        {
+            _rowOf = new int[contacts];
+            _rowColor = new byte[contacts];
+            _contactOrder = new int[contacts];
+            _pairRows = new PairRow[contacts];
+            _wallRows = new WallRow[contacts];
+        }
+        _hits.EnsureCapacity(balls);
+        _touches.EnsureCapacity(balls);
+        _resting.EnsureCapacity(balls);
+        // A crowd that steps on one thread finds its contacts as one slice.
+        if (_chunks.Length == 0) _chunks = [new Chunk()];
+        if (balls < CrewMin) _chunks[0].Reserve(contacts, balls);
+        // The stages of the longest plan (a stage per colour of each pass), and their claim counters.
+        int stages = 16 * (Colors + 1);
+        if (_stages.Length < stages) _stages = new Stage[stages];
+        int threads = balls >= CrewMin ? Math.Max(1, _sim.System.Threads) : 1;
+        if (_claims.Length < stages * threads * ClaimStride) _claims = new int[stages * threads * ClaimStride];
+    }
 
     private void Grow(int size)
     {

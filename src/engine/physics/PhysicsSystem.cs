@@ -267,8 +267,25 @@ public sealed class PhysicsSystem : WorldSystem
     private SpaceSim AddSim(PhysicsSpace? owner)
     {
         var sim = new SpaceSim(this, owner);
+        if (_ballReserve > 0) sim.Reserve(_ballReserve);
         _sims.Add(sim);
         return sim;
+    }
+
+    private int _ballReserve;
+
+    /// <summary>
+    /// Makes room ahead, in every simulation and in those made later, for <paramref name="balls"/>
+    /// balls and their contacts, so play that brings them allocates nothing; a level says it when it
+    /// loads. Changes no result.
+    /// </summary>
+    public void ReserveBalls(int balls)
+    {
+        _ballReserve = Math.Max(0, balls);
+        foreach (var sim in _sims) sim.Reserve(_ballReserve);
+        // Each ball may begin and end a touch in one step.
+        _events.EnsureCapacity(2 * _ballReserve);
+        _delivering.EnsureCapacity(2 * _ballReserve);
     }
 
     private SpaceSim SimOf(PhysicsSpace space)

@@ -790,6 +790,16 @@ internal sealed class SpaceSim
     }
 
     /// <summary>Forgets the overlaps (the space is going away; nobody is told).</summary>
+    /// <summary>Room ahead for <paramref name="balls"/> balls: the crowd's, and the overlaps they may report.</summary>
+    public void Reserve(int balls)
+    {
+        Crowd.Reserve(balls);
+        _pairs.EnsureCapacity(balls);
+        _nextPairs.EnsureCapacity(balls);
+        _keys.EnsureCapacity(balls);
+        _nextKeys.EnsureCapacity(balls);
+    }
+
     public void Clear()
     {
         while (Bodies.Count > 0) Remove(Bodies[^1]);

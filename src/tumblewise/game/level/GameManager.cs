@@ -213,6 +213,7 @@ public sealed class GameManager : Behaviour
         int most = pool.ReadyCount + player.startCount;
         newBalList.EnsureCapacity(most);
         if (FillTriger.instance?.GetComponent<SettledHeap>() is { } heap) heap.Reserve(most);
+        World.Current.GetSystem<Engine.Physics.PhysicsSystem>()?.ReserveBalls(most);
     }
 
     /// <summary>
