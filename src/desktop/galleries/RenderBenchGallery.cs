@@ -17,7 +17,8 @@ namespace Tumblewise.Desktop;
 /// maze, the rest lie in the bottle. Prints one "name value" line per figure and quits; needs a
 /// display of at least 1080x1920 (Xvfb: -screen 0 1080x1920x24). Environment:
 /// TUMBLEWISE_BENCH_ROUNDS (default 3), TUMBLEWISE_BENCH_SECONDS (per figure and round, default
-/// 2.5), TUMBLEWISE_BENCH_SHOTS (a folder for one picture per figure).
+/// 2.5), TUMBLEWISE_BENCH_SHOTS (a folder for one picture per figure), TUMBLEWISE_BENCH_ONLY (figures to
+/// measure, as "empty_540,1000_1080"; the bare windows always).
 /// </summary>
 public sealed class RenderBenchGallery : IGallerySet
 {
@@ -38,6 +39,11 @@ public sealed class RenderBenchGallery : IGallerySet
             NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 ? s : 2.5f;
         private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_ROUNDS"), out int r) && r > 0 ? r : 3;
         private const int MaxBalls = 2000;
+
+        // A few figures only ("empty_540,1000_1080"): the bare window of each size is always measured.
+        private static readonly HashSet<string>? Only = Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_ONLY") is { Length: > 0 } only
+            ? only.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal)
+            : null;
 
         private static readonly (int W, int H)[] Sizes = [(540, 960), (1080, 1920)];
         private static readonly Case[] Cases =
@@ -80,7 +86,8 @@ public sealed class RenderBenchGallery : IGallerySet
             for (int r = 0; r < Rounds; r++)
                 foreach (var (w, h) in Sizes)
                     foreach (var c in Cases)
-                        _plan.Add((w, h, c));
+                        if (Only is null || c.Bare || Only.Contains(c.Name + "_" + w))
+                            _plan.Add((w, h, c));
             MakeBalls();
             Next();
         }
@@ -220,10 +227,11 @@ public sealed class RenderBenchGallery : IGallerySet
         {
             foreach (var (w, _) in Sizes)
             {
-                double floor = Percentile(_cpu[(w, Cases[0])], 0.5);
+                if (!_cpu.TryGetValue((w, Cases[0]), out var bare)) continue;
+                double floor = Percentile(bare, 0.5);
                 foreach (var c in Cases)
                 {
-                    var cpu = _cpu[(w, c)];
+                    if (!_cpu.TryGetValue((w, c), out var cpu)) continue;
                     var frames = _frameMs[(w, c)];
                     double median = Percentile(frames, 0.5);
                     Line($"render_cpu_ms_{c.Name}_{w}", Percentile(cpu, 0.5), "0.00",
