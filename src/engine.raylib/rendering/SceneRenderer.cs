@@ -271,6 +271,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             layers.EndStill(key);
             StillRedrawn = true;
         }
+        // Where what is drawn over the still picture lands, so the frame copies in only the tiles around it.
+        layers.ClearDamage();
+        foreach (var m in _movers)
+            layers.Damage(area.Width * 0.5f + m.X * _pixelsPerUnitAtOne, area.Height * 0.5f + m.Y * _pixelsPerUnitAtOne, m.R * _pixelsPerUnitAtOne);
         layers.BeginFrame();
         BeginCamera(scene);
         DrawSpheres(scene, still: false);
