@@ -74,6 +74,9 @@ public sealed class RenderBenchGallery : IGallerySet
         private bool _measuring;
         private float _angle;
         private PanelCollider? _wheel;
+        // The level's touch target before a reload: the new level has another.
+        private PanelCollider? _levelBefore;
+        private bool _reloading;
         private RaylibRenderer? _renderer;
 
         protected override void Start()
@@ -147,6 +150,14 @@ public sealed class RenderBenchGallery : IGallerySet
                 return;
             }
             var (w, h, c) = _plan[_step];
+            // A turned maze has started the level (its balls run, it ends and loads again): each
+            // figure after one starts from the level loaded afresh, so no round sees a reload.
+            if (_step > 0 && _plan[_step - 1].C.Turning && Tumblewise.GameMgr.instance is { } game)
+            {
+                _levelBefore = GameObject.FindObjectOfType<PanelCollider>();
+                _reloading = true;
+                game.LoadGame();
+            }
             if (RL.GetScreenWidth() != w || RL.GetScreenHeight() != h) RL.SetWindowSize(w, h);
             for (int i = 0; i < _balls.Count; i++) _balls[i].GameObject.SetActive(i < c.Balls);
             if (_renderer is not null)
@@ -168,6 +179,16 @@ public sealed class RenderBenchGallery : IGallerySet
             long now = Stopwatch.GetTimestamp();
             if (!_measuring)
             {
+                if (_reloading)
+                {
+                    // Warmed up from the moment the new level is there.
+                    var fresh = GameObject.FindObjectOfType<PanelCollider>();
+                    if (fresh is null || ReferenceEquals(fresh, _levelBefore)) return;
+                    _reloading = false;
+                    _levelBefore = null;
+                    _clock.Restart();
+                    return;
+                }
                 // The window must have taken its new size before anything counts.
                 if (RL.GetRenderWidth() != w || RL.GetRenderHeight() != h || _clock.Elapsed.TotalSeconds < WarmSeconds) return;
                 _measuring = true;
