@@ -35,6 +35,10 @@ public sealed class RenderBenchGallery : IGallerySet
     private sealed class Bench : Behaviour
     {
         private const float WarmSeconds = 0.7f;
+
+        // Frames before a figure counts, however fast they come: what stands still joins the
+        // renderer's still picture after half a second's worth of frames, balls at rest after that.
+        private const int WarmFrames = 90;
         private static readonly float MeasureSeconds = float.TryParse(Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_SECONDS"),
             NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 ? s : 2.5f;
         private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_ROUNDS"), out int r) && r > 0 ? r : 3;
@@ -77,6 +81,7 @@ public sealed class RenderBenchGallery : IGallerySet
         // The level's touch target before a reload: the new level has another.
         private PanelCollider? _levelBefore;
         private bool _reloading;
+        private int _warmFrames;
         private RaylibRenderer? _renderer;
 
         protected override void Start()
@@ -167,6 +172,7 @@ public sealed class RenderBenchGallery : IGallerySet
                 _renderer.SmoothEdges = !c.Rough;
             }
             _measuring = false;
+            _warmFrames = 0;
             _clock.Restart();
         }
 
@@ -186,11 +192,13 @@ public sealed class RenderBenchGallery : IGallerySet
                     if (fresh is null || ReferenceEquals(fresh, _levelBefore)) return;
                     _reloading = false;
                     _levelBefore = null;
+                    _warmFrames = 0;
                     _clock.Restart();
                     return;
                 }
                 // The window must have taken its new size before anything counts.
-                if (RL.GetRenderWidth() != w || RL.GetRenderHeight() != h || _clock.Elapsed.TotalSeconds < WarmSeconds) return;
+                if (RL.GetRenderWidth() != w || RL.GetRenderHeight() != h) return;
+                if (++_warmFrames < WarmFrames || _clock.Elapsed.TotalSeconds < WarmSeconds) return;
                 _measuring = true;
                 _roundFrames.Clear();
                 _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;

@@ -334,6 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public ulong Stamp;
         public Matrix4x4 At;
+        public bool Settled;
         public long Since;
         public long PushedOut = long.MinValue / 2;
         public int Wait = StillFrames;
@@ -357,7 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// balls land) stops costing a redraw of the still picture each time. The look is
     /// <paramref name="stamp"/> (everything but the place) and the place <paramref name="world"/>:
     /// it has moved once a point of its local box (<paramref name="centre"/> ± <paramref name="half"/>)
-    /// lands <see cref="StillTolerance"/> of a pixel or more away from where it was when it last
+    /// lands <see cref="StillTolerance"/> pixels or more away from where it was when it last
     /// moved, so a body trembling at rest by a fraction of a pixel (or a float's last bit) keeps
     /// its place in the still picture, while a slow drift still counts once it adds up.
     /// </summary>
@@ -369,8 +370,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         track.Seen = _frame;
-        if (track.Stamp != stamp || Moved(track.At, world, centre, half) * PixelsPerUnit(depth - bound) >= StillTolerance)
+        float moved = Moved(track.At, world, centre, half) * PixelsPerUnit(depth - bound);
+        if (track.Stamp != stamp || moved >= StillTolerance)
         {
+            moved = 0;
+            track.Settled = false;
             track.At = world;
             // Moving again soon after joining doubles the wait; after a long still spell it starts over.
             long stillFor = _frame - track.Since;
@@ -379,7 +383,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             track.Stamp = stamp;
             track.Since = _frame;
         }
-        return _frame - track.Since >= track.Wait;
+        // Creeping (a ball near the middle of a turning maze) keeps it out: at the pace it has
+        // kept so far it must stay within the tolerance for the longest wait, so it does not
+        // join only to leave again a moment later. Once in, it stays while within the tolerance.
+        long still = _frame - track.Since;
+        if (!track.Settled && still >= track.Wait && moved * MaxStillFrames <= still * StillTolerance) track.Settled = true;
+        return track.Settled;
     }
 
     private const int MaxStillFrames = 480;
