@@ -45,6 +45,7 @@ public sealed class RenderBenchGallery : IGallerySet
         private const int MaxBalls = 2000;
 
         // A few figures only ("empty_540,1000_1080"): the bare window of each size is always measured.
+        [ProcessWide("the figures asked for in the environment, read once, only read")]
         private static readonly HashSet<string>? Only = Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_ONLY") is { Length: > 0 } only
             ? only.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal)
             : null;
