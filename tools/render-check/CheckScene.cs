@@ -13,7 +13,7 @@ internal sealed class CheckScene
     public Camera Camera = null!;
     public Transform Marker = null!;
 
-    public static CheckScene Build(int balls, bool withUi, bool animate)
+    public static CheckScene Build(int balls, bool withUi, bool animate, bool sweep = false)
     {
         var s = new CheckScene();
         var camGo = new GameObject("Main Camera");
@@ -74,6 +74,15 @@ internal sealed class CheckScene
             s.Balls.Add(sp);
         }
         if (animate) ballRoot.AddComponent<Jiggle>().Balls = s.Balls;
+        if (sweep)
+        {
+            // A colour of their own: balls of one colour share a picture baked where they lie on
+            // average, and the still picture keeps its own for the balls at rest.
+            var swept = new Material("Swept", Hex("#ffffff")) { Specular = 0.6f, Shininess = 48f };
+            var moving = s.Balls.Where((_, i) => i % 25 == 0).ToList();
+            foreach (var ball in moving) ball.Material = swept;
+            ballRoot.AddComponent<Sweep>().Balls = moving;
+        }
 
         var bottle = new GameObject("Bottle");
         bottle.Transform.Position = new Vector3(0, -3.3f, 0);
@@ -298,6 +307,26 @@ internal sealed class Jiggle : Behaviour
         float t = Engine.Time.Time.GameTime;
         for (int i = 0; i < Balls.Count; i++)
             Balls[i].Transform.LocalPosition = _home[i] + new Vector3(MathF.Sin(t * 2 + i) * 0.03f, MathF.Cos(t * 1.7f + i * 0.5f) * 0.03f, 0);
+    }
+}
+
+/// <summary>
+/// Sends a few balls across the maze and down through the bottle's glass, a step each frame (by
+/// frame, not by time, so two runs show the same picture after as many frames).
+/// </summary>
+internal sealed class Sweep : Behaviour
+{
+    public List<InstancedSphere> Balls = new();
+    private int _frame;
+
+    protected override void Update()
+    {
+        _frame++;
+        for (int k = 0; k < Balls.Count; k++)
+        {
+            float across = (_frame * 0.013f + k * 0.37f) % 1f, down = (_frame * 0.006f + k * 0.21f) % 1f;
+            Balls[k].Transform.LocalPosition = new Vector3(-2.5f + 5f * across, 2.5f - 7.4f * down, 0);
+        }
     }
 }
 

@@ -17,6 +17,7 @@ using Engine.Visual;
 //   --no-ui           leave the UI out
 //   --no-msaa         no multisampling
 //   --still           nothing moves (no sway, no jiggling balls)
+//   --sweep           a few balls cross the maze and the bottle, a step each frame (also with --still)
 //   --exact-balls     ray-traced balls even where the driver is a software one (there: baked pictures)
 //   --scene-scale S   resolution of the 3D pass relative to the window (default: decided by the driver)
 //   --redraw-all      every frame drawn whole: no still 3D picture, no kept canvas pictures
@@ -67,7 +68,7 @@ if (opts.ContainsKey("exact-balls")) renderer.BallPictures = false;
 if (opts.ContainsKey("redraw-all")) renderer.StillScene = renderer.KeptCanvases = false;
 renderer.SmoothEdges = !opts.ContainsKey("rough");
 Engine.UI.SpriteLoader.Register(Engine.Resources.Resources.Store);
-var scene = CheckScene.Build(Int("balls", 1000), withUi: renderer.DrawUi, animate: !opts.ContainsKey("still"));
+var scene = CheckScene.Build(Int("balls", 1000), withUi: renderer.DrawUi, animate: !opts.ContainsKey("still"), sweep: opts.ContainsKey("sweep"));
 if (mode == "drawsphere") NaiveSpheres.Install(renderer, scene);
 
 if (fpsSeconds > 0)

@@ -17,7 +17,8 @@ namespace Tumblewise.Desktop;
 /// maze, the rest lie in the bottle. Prints one "name value" line per figure and quits; needs a
 /// display of at least 1080x1920 (Xvfb: -screen 0 1080x1920x24). Environment:
 /// TUMBLEWISE_BENCH_ROUNDS (default 3), TUMBLEWISE_BENCH_SECONDS (per figure and round, default
-/// 2.5), TUMBLEWISE_BENCH_SHOTS (a folder for one picture per figure).
+/// 2.5), TUMBLEWISE_BENCH_SHOTS (a folder for one picture per figure), TUMBLEWISE_BENCH_ONLY (figures to
+/// measure, as "empty_540,1000_1080"; the bare windows always).
 /// </summary>
 public sealed class RenderBenchGallery : IGallerySet
 {
@@ -34,10 +35,20 @@ public sealed class RenderBenchGallery : IGallerySet
     private sealed class Bench : Behaviour
     {
         private const float WarmSeconds = 0.7f;
+
+        // Frames before a figure counts, however fast they come: what stands still joins the
+        // renderer's still picture after half a second's worth of frames, balls at rest after that.
+        private const int WarmFrames = 90;
         private static readonly float MeasureSeconds = float.TryParse(Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_SECONDS"),
             NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 ? s : 2.5f;
         private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_ROUNDS"), out int r) && r > 0 ? r : 3;
         private const int MaxBalls = 2000;
+
+        // A few figures only ("empty_540,1000_1080"): the bare window of each size is always measured.
+        [ProcessWide("the figures asked for in the environment, read once, only read")]
+        private static readonly HashSet<string>? Only = Environment.GetEnvironmentVariable("TUMBLEWISE_BENCH_ONLY") is { Length: > 0 } only
+            ? only.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal)
+            : null;
 
         private static readonly (int W, int H)[] Sizes = [(540, 960), (1080, 1920)];
         private static readonly Case[] Cases =
@@ -68,6 +79,10 @@ public sealed class RenderBenchGallery : IGallerySet
         private bool _measuring;
         private float _angle;
         private PanelCollider? _wheel;
+        // The level's touch target before a reload: the new level has another.
+        private PanelCollider? _levelBefore;
+        private bool _reloading;
+        private int _warmFrames;
         private RaylibRenderer? _renderer;
 
         protected override void Start()
@@ -80,7 +95,8 @@ public sealed class RenderBenchGallery : IGallerySet
             for (int r = 0; r < Rounds; r++)
                 foreach (var (w, h) in Sizes)
                     foreach (var c in Cases)
-                        _plan.Add((w, h, c));
+                        if (Only is null || c.Bare || Only.Contains(c.Name + "_" + w))
+                            _plan.Add((w, h, c));
             MakeBalls();
             Next();
         }
@@ -140,6 +156,14 @@ public sealed class RenderBenchGallery : IGallerySet
                 return;
             }
             var (w, h, c) = _plan[_step];
+            // A turned maze has started the level (its balls run, it ends and loads again): each
+            // figure after one starts from the level loaded afresh, so no round sees a reload.
+            if (_step > 0 && _plan[_step - 1].C.Turning && Tumblewise.GameMgr.instance is { } game)
+            {
+                _levelBefore = GameObject.FindObjectOfType<PanelCollider>();
+                _reloading = true;
+                game.LoadGame();
+            }
             if (RL.GetScreenWidth() != w || RL.GetScreenHeight() != h) RL.SetWindowSize(w, h);
             for (int i = 0; i < _balls.Count; i++) _balls[i].GameObject.SetActive(i < c.Balls);
             if (_renderer is not null)
@@ -149,6 +173,7 @@ public sealed class RenderBenchGallery : IGallerySet
                 _renderer.SmoothEdges = !c.Rough;
             }
             _measuring = false;
+            _warmFrames = 0;
             _clock.Restart();
         }
 
@@ -161,8 +186,20 @@ public sealed class RenderBenchGallery : IGallerySet
             long now = Stopwatch.GetTimestamp();
             if (!_measuring)
             {
+                if (_reloading)
+                {
+                    // Warmed up from the moment the new level is there.
+                    var fresh = GameObject.FindObjectOfType<PanelCollider>();
+                    if (fresh is null || ReferenceEquals(fresh, _levelBefore)) return;
+                    _reloading = false;
+                    _levelBefore = null;
+                    _warmFrames = 0;
+                    _clock.Restart();
+                    return;
+                }
                 // The window must have taken its new size before anything counts.
-                if (RL.GetRenderWidth() != w || RL.GetRenderHeight() != h || _clock.Elapsed.TotalSeconds < WarmSeconds) return;
+                if (RL.GetRenderWidth() != w || RL.GetRenderHeight() != h) return;
+                if (++_warmFrames < WarmFrames || _clock.Elapsed.TotalSeconds < WarmSeconds) return;
                 _measuring = true;
                 _roundFrames.Clear();
                 _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
@@ -220,10 +257,11 @@ public sealed class RenderBenchGallery : IGallerySet
         {
             foreach (var (w, _) in Sizes)
             {
-                double floor = Percentile(_cpu[(w, Cases[0])], 0.5);
+                if (!_cpu.TryGetValue((w, Cases[0]), out var bare)) continue;
+                double floor = Percentile(bare, 0.5);
                 foreach (var c in Cases)
                 {
-                    var cpu = _cpu[(w, c)];
+                    if (!_cpu.TryGetValue((w, c), out var cpu)) continue;
                     var frames = _frameMs[(w, c)];
                     double median = Percentile(frames, 0.5);
                     Line($"render_cpu_ms_{c.Name}_{w}", Percentile(cpu, 0.5), "0.00",

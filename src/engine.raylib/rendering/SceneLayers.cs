@@ -7,8 +7,11 @@ namespace Engine.Raylib.Rendering;
 /// Offscreen colour and depth targets for a 3D pass that redraws only what moves: the still
 /// picture (what has not changed, drawn when it does) and the frame (the still picture copied in,
 /// then what moves drawn over it). Both have the same size and formats, so the copy is a plain
-/// copy of the buffers, not a draw. The frame is then put into the window's game area: copied
-/// where the sizes agree, stretched bilinearly where the pass is smaller.
+/// copy of the buffers, not a draw. The frame keeps what it showed: after the first whole copy
+/// only the tiles that what moves covered last frame or covers now are copied in again (the
+/// caller marks them with <see cref="Damage"/> before <see cref="BeginFrame"/>). The frame is then
+/// put into the window's game area: copied where the sizes agree, stretched bilinearly where the
+/// pass is smaller.
 /// </summary>
 internal sealed class SceneLayers : IDisposable
 {
@@ -41,6 +44,49 @@ internal sealed class SceneLayers : IDisposable
     /// <summary>Times the still picture was drawn since the targets were made.</summary>
     public long StillDraws { get; private set; }
 
+    /// <summary>Side of the square tiles the frame is copied in by.</summary>
+    public const int Tile = 32;
+
+    private bool[] _damage = [];
+    private bool[] _lastDamage = [];
+    private bool _damageAll, _lastDamageAll = true;
+    private int _columns, _rows;
+    private readonly List<(int X, int Y, int W, int H)> _copies = new();
+
+    /// <summary>Frames that copied the still picture in whole (not only the tiles around what moves).</summary>
+    public long WholeCopies { get; private set; }
+
+    /// <summary>Forgets what will be drawn over the still picture this frame.</summary>
+    public void ClearDamage()
+    {
+        Array.Clear(_damage);
+        _damageAll = false;
+    }
+
+    /// <summary>
+    /// Something drawn over the still picture this frame lies within <paramref name="radius"/>
+    /// pixels of (<paramref name="x"/>, <paramref name="y"/>) (pixels of the pass, origin bottom-left);
+    /// an endless or unknown extent covers everything.
+    /// </summary>
+    public void Damage(float x, float y, float radius)
+    {
+        if (_damageAll) return;
+        // Some room for the filtering of pictures and for a bound measured at one depth.
+        radius = radius * 1.05f + 2f;
+        if (!float.IsFinite(x + y + radius) || _columns == 0)
+        {
+            _damageAll = true;
+            return;
+        }
+        int c0 = (int)MathF.Floor((x - radius) / Tile), c1 = (int)MathF.Floor((x + radius) / Tile);
+        int r0 = (int)MathF.Floor((y - radius) / Tile), r1 = (int)MathF.Floor((y + radius) / Tile);
+        if (c1 < 0 || r1 < 0 || c0 >= _columns || r0 >= _rows) return;
+        c0 = Math.Max(c0, 0); r0 = Math.Max(r0, 0);
+        c1 = Math.Min(c1, _columns - 1); r1 = Math.Min(r1, _rows - 1);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++) _damage[r * _columns + c] = true;
+    }
+
     /// <summary>Makes both targets at <paramref name="width"/> × <paramref name="height"/> (again on a change of size); false if they cannot be made.</summary>
     public bool Ensure(int width, int height)
     {
@@ -59,6 +105,11 @@ internal sealed class SceneLayers : IDisposable
         RL.SetTextureFilter(_still.Texture, TextureFilter.Bilinear);
         Width = width;
         Height = height;
+        _columns = (width + Tile - 1) / Tile;
+        _rows = (height + Tile - 1) / Tile;
+        _damage = new bool[_columns * _rows];
+        _lastDamage = new bool[_columns * _rows];
+        _lastDamageAll = true;
         return true;
     }
 
@@ -74,6 +125,8 @@ internal sealed class SceneLayers : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Smoothed = Smooth && SmoothStill();
+        // A new still picture: the frame takes it in whole.
+        _lastDamageAll = true;
         StillKey = key;
         HasStill = true;
         StillDraws++;
@@ -120,24 +173,57 @@ internal sealed class SceneLayers : IDisposable
         return true;
     }
 
-    /// <summary>Binds the frame with the still picture's colour (smoothed where it was) and depth copied in.</summary>
+    /// <summary>
+    /// Binds the frame with the still picture's colour (smoothed where it was) and depth copied in:
+    /// whole after a new still picture, otherwise only the tiles damaged last frame or this one.
+    /// </summary>
     public void BeginFrame()
     {
         Rlgl.DrawRenderBatchActive();
+        _copies.Clear();
+        bool whole = _damageAll || _lastDamageAll || !CollectCopies();
+        if (whole)
+        {
+            _copies.Clear();
+            _copies.Add((0, 0, Width, Height));
+            WholeCopies++;
+        }
         Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, _frame.Id);
-        if (Smoothed)
-        {
-            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _smooth.Id);
-            GlBlit.Blit(0, 0, Width, Height, 0, 0, Width, Height, GlBlit.ColorBit);
-            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _still.Id);
-            GlBlit.Blit(0, 0, Width, Height, 0, 0, Width, Height, GlBlit.DepthBit);
-        }
-        else
-        {
-            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _still.Id);
-            GlBlit.Blit(0, 0, Width, Height, 0, 0, Width, Height, GlBlit.ColorBit | GlBlit.DepthBit);
-        }
+        Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, Smoothed ? _smooth.Id : _still.Id);
+        foreach (var (x, y, w, h) in _copies) GlBlit.Blit(x, y, x + w, y + h, x, y, x + w, y + h, GlBlit.ColorBit);
+        Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _still.Id);
+        foreach (var (x, y, w, h) in _copies) GlBlit.Blit(x, y, x + w, y + h, x, y, x + w, y + h, GlBlit.DepthBit);
         Bind(_frame.Id);
+        (_damage, _lastDamage) = (_lastDamage, _damage);
+        _lastDamageAll = _damageAll;
+    }
+
+    /// <summary>
+    /// The rectangles covering the tiles damaged last frame or this one (runs of a row, joined
+    /// with the same run of the row before); false when they cover so much that one whole copy costs less.
+    /// </summary>
+    private bool CollectCopies()
+    {
+        int damaged = 0;
+        for (int i = 0; i < _damage.Length; i++) if (_damage[i] || _lastDamage[i]) damaged++;
+        if (damaged * 2 > _damage.Length) return false;
+        for (int r = 0; r < _rows; r++)
+        {
+            int row = r * _columns;
+            for (int c = 0; c < _columns; c++)
+            {
+                if (!(_damage[row + c] || _lastDamage[row + c])) continue;
+                int end = c;
+                while (end + 1 < _columns && (_damage[row + end + 1] || _lastDamage[row + end + 1])) end++;
+                int x = c * Tile, w = Math.Min(Width, (end + 1) * Tile) - x, y = r * Tile, h = Math.Min(Height, (r + 1) * Tile) - y;
+                int k = 0;
+                while (k < _copies.Count && !(_copies[k].X == x && _copies[k].W == w && _copies[k].Y + _copies[k].H == y)) k++;
+                if (k < _copies.Count) _copies[k] = (x, _copies[k].Y, w, _copies[k].H + h);
+                else _copies.Add((x, y, w, h));
+                c = end;
+            }
+        }
+        return true;
     }
 
     /// <summary>Back to the window, with the frame put over <paramref name="area"/> (window pixels, origin top-left).</summary>

@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader? _picture;
     private readonly int _locOrtho, _locViewToWorld, _locCoverage, _locPictureOrtho;
     private readonly Dictionary<EMaterial, BallPicture> _pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMaterial, BallPicture> _stillPictures = new(ReferenceEqualityComparer.Instance);
     private (int X, int Y, int Width, int Height) _area;
     private int _framebufferHeight;
     private float _pixelsPerUnitAtOne;
@@ -203,18 +204,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the rest is drawn over the still picture later, so the back-to-front order holds.
         _frame++;
         _movers.Clear();
-        foreach (var s in scene.Spheres)
+        // Balls at rest (a heap in the bottle, a level waiting for its first turn) join the still
+        // picture like any opaque thing; the others are drawn each frame.
+        if (_sphereStill.Length < scene.Spheres.Count) _sphereStill = new bool[scene.Spheres.Count * 2];
+        for (int i = 0; i < scene.Spheres.Count; i++)
         {
+            var s = scene.Spheres[i];
             var world = s.Transform.LocalToWorld;
             float r = s.Radius * MaxScale(world);
-            _movers.Add(Mover(world.Translation, Depth(world.Translation), r, r));
+            float depth = Depth(world.Translation);
+            // A ball looks the same turned any way: only where it is and how large count.
+            var place = Matrix4x4.CreateScale(MaxScale(world)) * Matrix4x4.CreateTranslation(world.Translation);
+            _sphereStill[i] = IsStill(s, SphereStamp(s), place, Vector3.Zero, new Vector3(s.Radius), depth, r);
+            if (!_sphereStill[i]) _movers.Add(Mover(world.Translation, depth, r, r));
         }
         _stillOpaque.Clear();
         _movingOpaque.Clear();
         foreach (var o in _opaque)
         {
             var r = scene.Meshes[o.Index];
-            if (IsStill(r, MeshStamp(r))) _stillOpaque.Add(o.Index);
+            if (IsStill(r, MeshStamp(r), r.Transform.LocalToWorld, MeshCentre(r), MeshHalf(r), o.Depth, o.Bound)) _stillOpaque.Add(o.Index);
             else
             {
                 _movingOpaque.Add(o.Index);
@@ -226,37 +235,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = _transparent[k];
             bool still = item.Kind switch
             {
-                Kind.Mesh => IsStill(scene.Meshes[item.Index], MeshStamp(scene.Meshes[item.Index])),
-                Kind.Sprite => IsStill(scene.Sprites[item.Index], SpriteStamp(scene.Sprites[item.Index])),
-                Kind.Text => IsStill(scene.Texts[item.Index], TextStamp(scene.Texts[item.Index])),
+                Kind.Mesh => IsStill(scene.Meshes[item.Index], MeshStamp(scene.Meshes[item.Index]), scene.Meshes[item.Index].Transform.LocalToWorld,
+                    MeshCentre(scene.Meshes[item.Index]), MeshHalf(scene.Meshes[item.Index]), item.Depth, item.Bound),
+                Kind.Sprite => IsStill(scene.Sprites[item.Index], SpriteStamp(scene.Sprites[item.Index]), scene.Sprites[item.Index].Transform.LocalToWorld,
+                    Vector3.Zero, SpriteHalf(scene.Sprites[item.Index]), item.Depth, item.Bound),
+                Kind.Text => IsStill(scene.Texts[item.Index], TextStamp(scene.Texts[item.Index]), scene.Texts[item.Index].Transform.LocalToWorld,
+                    Vector3.Zero, TextHalf(scene.Texts[item.Index]), item.Depth, item.Bound),
                 _ => false,
             };
-            _inStill[k] = still;
+            _place[k] = !still ? Place.Moving : HeldOut(TrackOf(scene, item)) ? Place.Held : Place.Still;
             if (!still) _movers.Add(Mover(item.Centre, item.Depth, item.Reach, item.Bound));
         }
-        // A thing that has to be drawn later pushes out the still things it has to be drawn over.
-        for (bool changed = true; changed;)
-        {
-            changed = false;
-            for (int k = 0; k < _transparent.Count; k++)
-            {
-                if (!_inStill[k]) continue;
-                var item = _transparent[k];
-                var me = Mover(item.Centre, item.Depth, item.Reach, item.Bound);
-                foreach (var m in _movers)
-                {
-                    if (m.Far <= me.Near || !Overlap(m, me)) continue;
-                    _inStill[k] = false;
-                    // Something moving crossed it: it stays out a while, longer each time.
-                    var track = TrackOf(scene, item);
-                    if (_frame - track.PushedOut >= track.Wait) track.Wait = Math.Min(track.Wait * 2, MaxStillFrames);
-                    track.PushedOut = _frame;
-                    _movers.Add(me);
-                    changed = true;
-                    break;
-                }
-            }
-        }
+        // A thing that has to be drawn later pushes out the still things it has to be drawn over:
+        // first what moves and what it pushes on, which stay out a while (longer each time);
+        // then what is still held out from before, which is drawn later too but holds nothing out
+        // longer, so two still things that pushed each other out come back in once their time is up.
+        PushOut(scene, hold: true);
+        for (int k = 0; k < _transparent.Count; k++)
+            if (_place[k] == Place.Held) _movers.Add(Mover(_transparent[k].Centre, _transparent[k].Depth, _transparent[k].Reach, _transparent[k].Bound));
+        PushOut(scene, hold: false);
+        for (int k = 0; k < _transparent.Count; k++) _inStill[k] = _place[k] == Place.Still;
         int stillTransparent = 0;
         for (int k = 0; k < _transparent.Count; k++) if (_inStill[k]) stillTransparent++;
         ulong key = StillKey(scene, area, camera, background is not null, stillTransparent);
@@ -266,20 +264,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
             layers.BeginStill();
             background?.Invoke();
             BeginCamera(scene);
+            DrawSpheres(scene, still: true);
             foreach (int i in _stillOpaque) DrawMesh(scene.Meshes[i]);
             DrawTransparent(scene, still: true);
             EndCamera();
             layers.EndStill(key);
             StillRedrawn = true;
         }
+        // Where what is drawn over the still picture lands, so the frame copies in only the tiles around it.
+        layers.ClearDamage();
+        foreach (var m in _movers)
+            layers.Damage(area.Width * 0.5f + m.X * _pixelsPerUnitAtOne, area.Height * 0.5f + m.Y * _pixelsPerUnitAtOne, m.R * _pixelsPerUnitAtOne);
         layers.BeginFrame();
         BeginCamera(scene);
-        DrawSpheres(scene);
+        DrawSpheres(scene, still: false);
         foreach (int i in _movingOpaque) DrawMesh(scene.Meshes[i]);
         DrawTransparent(scene, still: false);
         EndCamera();
         if (_frame % 600 == 0) DropUnseen();
     }
+
+    private enum Place : byte { Still, Moving, Held, Pushed }
+
+    /// <summary>
+    /// Pushes out of the still picture each transparent thing that a thing drawn later (one of
+    /// the movers so far) overlaps on screen while not lying wholly in front of it, over and over
+    /// as what is pushed out becomes a mover itself. With <paramref name="hold"/> the things held
+    /// out from before may be pushed too, and each one pushed is held out a while, longer each time.
+    /// </summary>
+    private void PushOut(SceneSnapshot scene, bool hold)
+    {
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int k = 0; k < _transparent.Count; k++)
+            {
+                if (_place[k] != Place.Still && !(hold && _place[k] == Place.Held)) continue;
+                var item = _transparent[k];
+                var me = Mover(item.Centre, item.Depth, item.Reach, item.Bound);
+                foreach (var m in _movers)
+                {
+                    // Things at one depth (a hint's sprites in one plane) need no order between them.
+                    if (m.Far <= me.Near + DepthSlack(me.Near) || !Overlap(m, me)) continue;
+                    _place[k] = Place.Pushed;
+                    if (hold)
+                    {
+                        // Something moving crossed it: it stays out a while, longer each time.
+                        var track = TrackOf(scene, item);
+                        if (_frame - track.PushedOut >= track.Wait) track.Wait = Math.Min(track.Wait * 2, MaxStillFrames);
+                        track.PushedOut = _frame;
+                    }
+                    _movers.Add(me);
+                    changed = true;
+                    break;
+                }
+            }
+        }
+    }
+
+    private bool HeldOut(Track track) => _frame - track.PushedOut < track.Wait;
 
     /// <summary>The still picture was drawn again this frame.</summary>
     public bool StillRedrawn { get; private set; }
@@ -290,6 +333,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Track
     {
         public ulong Stamp;
+        public Matrix4x4 At;
+        public bool Settled;
         public long Since;
         public long PushedOut = long.MinValue / 2;
         public int Wait = StillFrames;
@@ -298,28 +343,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<Behaviour, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> _stillOpaque = new();
+    private bool[] _sphereStill = new bool[256];
     private readonly List<int> _movingOpaque = new();
     private bool[] _inStill = new bool[64];
+    private Place[] _place = new Place[64];
     private readonly List<(float X, float Y, float R, float Near, float Far)> _movers = new();
     private long _frame;
     private Matrix4x4 _projection;
 
     /// <summary>
-    /// Whether the thing has kept the look <paramref name="stamp"/> sums up long enough to be in
-    /// the still picture: <see cref="StillFrames"/> at first, twice as long each time it moved
-    /// again soon after joining (up to two seconds), so something that moves now and then (a bottle
-    /// that bounces as balls land) stops costing a redraw of the still picture each time.
+    /// Whether the thing has kept its look long enough to be in the still picture:
+    /// <see cref="StillFrames"/> at first, twice as long each time it moved again soon after
+    /// joining (up to eight seconds at 60 frames a second), so something that moves now and then (a bottle that bounces as
+    /// balls land) stops costing a redraw of the still picture each time. The look is
+    /// <paramref name="stamp"/> (everything but the place) and the place <paramref name="world"/>:
+    /// it has moved once a point of its local box (<paramref name="centre"/> ± <paramref name="half"/>)
+    /// lands <see cref="StillTolerance"/> pixels or more away from where it was when it last
+    /// moved, so a body trembling at rest by a fraction of a pixel (or a float's last bit) keeps
+    /// its place in the still picture, while a slow drift still counts once it adds up.
     /// </summary>
-    private bool IsStill(Behaviour b, ulong stamp)
+    private bool IsStill(Behaviour b, ulong stamp, in Matrix4x4 world, Vector3 centre, Vector3 half, float depth, float bound)
     {
         if (!_tracks.TryGetValue(b, out var track))
         {
-            _tracks[b] = new Track { Stamp = stamp, Since = _frame, Seen = _frame };
+            _tracks[b] = new Track { Stamp = stamp, At = world, Since = _frame, Seen = _frame };
             return false;
         }
         track.Seen = _frame;
-        if (track.Stamp != stamp)
+        float moved = Moved(track.At, world, centre, half) * PixelsPerUnit(depth - bound);
+        if (track.Stamp != stamp || moved >= StillTolerance)
         {
+            moved = 0;
+            track.Settled = false;
+            track.At = world;
             // Moving again soon after joining doubles the wait; after a long still spell it starts over.
             long stillFor = _frame - track.Since;
             if (stillFor >= 10 * MaxStillFrames) track.Wait = StillFrames;
@@ -327,10 +383,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             track.Stamp = stamp;
             track.Since = _frame;
         }
-        return _frame - track.Since >= track.Wait && _frame - track.PushedOut >= track.Wait;
+        // Creeping (a ball near the middle of a turning maze) keeps it out: at the pace it has
+        // kept so far it must stay within the tolerance for the longest wait, so it does not
+        // join only to leave again a moment later. Once in, it stays while within the tolerance.
+        long still = _frame - track.Since;
+        if (!track.Settled && still >= track.Wait && moved * MaxStillFrames <= still * StillTolerance) track.Settled = true;
+        return track.Settled;
     }
 
-    private const int MaxStillFrames = 120;
+    private const int MaxStillFrames = 480;
+
+    /// <summary>How far (in pixels of the 3D pass) a thing may stray and still count as in its place.</summary>
+    internal const float StillTolerance = 1f;
+
+    /// <summary>How far a point of the box <paramref name="centre"/> ± <paramref name="half"/> at most moves from one world matrix to another (world units).</summary>
+    private static float Moved(in Matrix4x4 a, in Matrix4x4 b, Vector3 centre, Vector3 half)
+    {
+        Vector3 d0 = Row(b, 0) - Row(a, 0), d1 = Row(b, 1) - Row(a, 1), d2 = Row(b, 2) - Row(a, 2);
+        var d3 = b.Translation - a.Translation;
+        float moved = (d3 + centre.X * d0 + centre.Y * d1 + centre.Z * d2).Length()
+            + half.X * d0.Length() + half.Y * d1.Length() + half.Z * d2.Length();
+        return float.IsFinite(moved) ? moved : float.PositiveInfinity;
+    }
+
+    /// <summary>Pixels of the 3D pass per world unit at <paramref name="depth"/> along the view (at the nearest, a thing's near side).</summary>
+    private float PixelsPerUnit(float depth) => _ortho ? _pixelsPerUnitAtOne : _pixelsPerUnitAtOne / Math.Max(depth, 1e-3f);
+
+    /// <summary>Depths closer than this are one depth for ordering transparent things.</summary>
+    private static float DepthSlack(float depth) => 1e-4f + Math.Abs(depth) * 1e-5f;
 
     private Track TrackOf(SceneSnapshot scene, Transparent item) => _tracks[item.Kind switch
     {
@@ -362,6 +442,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static ulong Mix(ulong h, in Matrix4x4 m) =>
         Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(h, m.M11), m.M12), m.M13), m.M21), m.M22), m.M23), m.M31), m.M32), m.M33), m.M41), m.M42), m.M43);
 
+    private static ulong Mix(ulong h, Track t) => Mix(Mix(h, t.Stamp), t.At);
+
     private static ulong Mix(ulong h, object? o) => Mix(h, o is null ? 0UL : (ulong)(uint)RuntimeHelpers.GetHashCode(o));
 
     private static ulong Mix(ulong h, string? s) => Mix(h, s is null ? 0UL : (ulong)(uint)s.GetHashCode(StringComparison.Ordinal) | (ulong)s.Length << 32);
@@ -370,19 +452,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Mix(Mix(Mix(Mix(Mix(Mix(Mix(h, m), m.Color), m.Texture), m.Emission), m.Specular), m.Shininess),
             (ulong)((m.Transparent ? 1 : 0) | (m.DoubleSided ? 2 : 0) | (m.Unlit ? 4 : 0)));
 
+    // A thing's look but its place, which IsStill compares with a tolerance.
     private static ulong MeshStamp(MeshRenderer r)
     {
         var mesh = r.SharedMesh;
-        return MaterialStamp(Mix(Mix(Mix(1UL, r.Transform.LocalToWorld), mesh), (ulong)(uint)(mesh?.Version ?? 0)), r.SharedMaterial);
+        return MaterialStamp(Mix(Mix(1UL, mesh), (ulong)(uint)(mesh?.Version ?? 0)), r.SharedMaterial);
     }
 
     private static ulong SpriteStamp(SpriteRenderer3D s) =>
-        Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(2UL, s.Transform.LocalToWorld), s.Sprite), s.Texture), s.Color), s.Size.X), s.Size.Y),
+        Mix(Mix(Mix(Mix(Mix(Mix(Mix(2UL, s.Sprite), s.Texture), s.Color), s.Size.X), s.Size.Y),
             (ulong)((s.Billboard ? 1 : 0) | (s.Additive ? 2 : 0))), (ulong)(uint)s.SortingOrder);
 
     private static ulong TextStamp(TextMesh3D x) =>
-        Mix(Mix(Mix(Mix(Mix(Mix(Mix(Mix(3UL, x.Transform.LocalToWorld), x.Text), x.FontSize), x.CharacterSize), x.Color),
+        Mix(Mix(Mix(Mix(Mix(Mix(Mix(3UL, x.Text), x.FontSize), x.CharacterSize), x.Color),
             x.OutlineColor), x.OutlineWidth), (ulong)((int)x.Alignment | (x.Bold ? 16 : 0) | (x.Billboard ? 32 : 0)));
+
+    private static ulong SphereStamp(InstancedSphere s) => MaterialStamp(Mix(4UL, s.Radius), s.SharedMaterial);
+
+    private static Vector3 MeshCentre(MeshRenderer r) => r.SharedMesh?.BoundsCenter ?? Vector3.Zero;
+
+    private static Vector3 MeshHalf(MeshRenderer r) => r.SharedMesh is { } m ? (m.BoundsMax - m.BoundsMin) * 0.5f : Vector3.Zero;
+
+    private static Vector3 SpriteHalf(SpriteRenderer3D s) => new(MathF.Abs(s.Size.X) * 0.5f, MathF.Abs(s.Size.Y) * 0.5f, 0);
+
+    // As generous as the label's bound: a line of glyphs about as wide as they are tall.
+    private static Vector3 TextHalf(TextMesh3D x) => new(Math.Max(1, x.Text.Length) * x.CharacterSize, Math.Max(1, x.Text.Length) * x.CharacterSize, 0);
 
     /// <summary>Everything the still picture shows: the view, the lights and each thing in it.</summary>
     private ulong StillKey(SceneSnapshot scene, (int X, int Y, int Width, int Height) area, Camera camera, bool background, int stillTransparent)
@@ -392,11 +486,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         h = Mix(Mix(Mix(Mix(Mix(h, _lightKey.Sky), _lightKey.Ground), _lightKey.PointPos), _lightKey.PointColour), _lightKey.PointRange);
         if (background)
             h = Mix(Mix(Mix(h, camera.BackgroundColor), camera.ClearColor ? 1UL : 0UL), RenderSettings.BackgroundGradient);
-        foreach (int i in _stillOpaque) h = Mix(h, _tracks[scene.Meshes[i]].Stamp);
+        for (int i = 0; i < scene.Spheres.Count; i++)
+            if (_sphereStill[i]) h = Mix(h, _tracks[scene.Spheres[i]]);
+        foreach (int i in _stillOpaque) h = Mix(h, _tracks[scene.Meshes[i]]);
         for (int k = 0; k < _transparent.Count; k++)
         {
             if (!_inStill[k]) continue;
-            h = Mix(h, TrackOf(scene, _transparent[k]).Stamp);
+            h = Mix(h, TrackOf(scene, _transparent[k]));
         }
         return h;
     }
@@ -488,7 +584,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent.Add(new Transparent(Kind.Particles, i, depth, 1, reach, origin, bound));
         }
         _transparent.Sort(static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
-        if (_inStill.Length < _transparent.Count) _inStill = new bool[_transparent.Count * 2];
+        if (_inStill.Length < _transparent.Count)
+        {
+            _inStill = new bool[_transparent.Count * 2];
+            _place = new Place[_inStill.Length];
+        }
     }
 
     private void BeginCamera(SceneSnapshot scene)
@@ -645,13 +745,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(s.Shader, s.FacingLoc, facing, ShaderUniformDataType.Float);
     }
 
-    private void DrawSpheres(SceneSnapshot scene)
+    /// <summary>The balls: all, or those at rest in the still picture (<paramref name="still"/> true) or the others.</summary>
+    private void DrawSpheres(SceneSnapshot scene, bool? still = null)
     {
         if (scene.Spheres.Count == 0) return;
         foreach (var list in _groups.Values) list.Clear();
         _groupOrder.Clear();
-        foreach (var s in scene.Spheres)
+        for (int i = 0; i < scene.Spheres.Count; i++)
         {
+            if (still is { } want && _sphereStill[i] != want) continue;
+            var s = scene.Spheres[i];
             var mat = s.SharedMaterial;
             var world = s.Transform.LocalToWorld;
             if (!IsFinite(world) || s.Radius <= 0) continue;
@@ -662,9 +765,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool impostors = !DisableInstancing && SphereImpostors && _impostor is not null;
         RMesh gpu;
         if (!(impostors ? _meshes.TryGet(_quad, out gpu) : _meshes.TryGet(_sphere, out gpu))) return;
+        if (_groupOrder.Count == 0) return;
         if (impostors && BallPictures && _picture is not null)
         {
-            DrawBallPictures(scene, gpu);
+            // The balls at rest have pictures of their own, baked for where they lie, so those of
+            // the moving balls may follow them without the still picture being drawn again.
+            DrawBallPictures(still == true ? _stillPictures : _pictures, gpu);
             return;
         }
         bool coverage = impostors && Multisampled && GlCaps.Available;
@@ -725,12 +831,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var key in _groups.Keys.Where(k => _groups[k].Count == 0).ToList()) _groups.Remove(key);
     }
 
-    private void DrawBallPictures(SceneSnapshot scene, RMesh quad)
+    private void DrawBallPictures(Dictionary<EMaterial, BallPicture> pictures, RMesh quad)
     {
         // Read before any picture target is made: making one binds the window's framebuffer again.
         int bound = GlCaps.GetInteger(GlCaps.DrawFramebufferBinding);
         bool baked = false;
-        foreach (var mat in _groupOrder) baked |= UpdatePicture(mat, _groups[mat], quad);
+        foreach (var mat in _groupOrder) baked |= UpdatePicture(pictures, mat, _groups[mat], quad);
         if (baked)
         {
             Rlgl.EnableFramebuffer((uint)bound);
@@ -742,7 +848,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var mat in _groupOrder)
         {
             var list = _groups[mat];
-            if (!_pictures.TryGetValue(mat, out var picture)) continue;
+            if (!pictures.TryGetValue(mat, out var picture)) continue;
             _picture.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = picture.Target.Texture;
             if (_instanceBuffer.Length < list.Count) _instanceBuffer = new Matrix4x4[Math.Max(list.Count, _instanceBuffer.Length * 2)];
             for (int i = 0; i < list.Count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(list[i]);
@@ -752,11 +858,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _picture.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _textures.White;
         Rlgl.EnableBackfaceCulling();
-        if (_pictures.Count > 64) DropUnusedPictures();
+        if (pictures.Count > 64) DropUnusedPictures(pictures);
     }
 
     /// <summary>Bakes the material's ball picture again when what it shows has changed; true when it did.</summary>
-    private bool UpdatePicture(EMaterial mat, List<Matrix4x4> balls, RMesh quad)
+    private bool UpdatePicture(Dictionary<EMaterial, BallPicture> pictures, EMaterial mat, List<Matrix4x4> balls, RMesh quad)
     {
         // Baked where the group's balls are (to half a unit, so moving balls do not bake every frame), as large as one shows.
         var sum = Vector3.Zero;
@@ -770,12 +876,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float distance = _ortho ? 1f : Math.Max(1e-3f, Vector3.Dot(at - _camPos, _camFwd));
         float pixels = 2f * radius * _pixelsPerUnitAtOne / distance;
         int size = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (int)MathF.Ceiling(pixels))), 16, 128);
-        _pictures.TryGetValue(mat, out var picture);
+        pictures.TryGetValue(mat, out var picture);
         // A picture only grows, so balls changing size do not make a new target every frame.
         if (picture is not null && picture.Target.Id != 0) size = Math.Max(size, picture.Target.Texture.Width);
         var key = new PictureKey(mat.Color, mat.Specular, mat.Shininess, mat.Emission, mat.Unlit, size, at, _view, _lightKey);
         if (picture is not null && picture.Key == key) return false;
-        if (picture is null) _pictures[mat] = picture = new BallPicture();
+        if (picture is null) pictures[mat] = picture = new BallPicture();
         if (picture.Target.Id == 0 || picture.Target.Texture.Width != size)
         {
             if (picture.Target.Id != 0) RL.UnloadRenderTexture(picture.Target);
@@ -825,12 +931,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(modelview);
     }
 
-    private void DropUnusedPictures()
+    private void DropUnusedPictures(Dictionary<EMaterial, BallPicture> pictures)
     {
-        foreach (var mat in _pictures.Keys.Where(m => !_groups.TryGetValue(m, out var list) || list.Count == 0).ToList())
+        foreach (var mat in pictures.Keys.Where(m => !_groups.TryGetValue(m, out var list) || list.Count == 0).ToList())
         {
-            RL.UnloadRenderTexture(_pictures[mat].Target);
-            _pictures.Remove(mat);
+            RL.UnloadRenderTexture(pictures[mat].Target);
+            pictures.Remove(mat);
         }
     }
 
@@ -953,8 +1059,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var picture in _pictures.Values) RL.UnloadRenderTexture(picture.Target);
+        foreach (var picture in _pictures.Values.Concat(_stillPictures.Values)) RL.UnloadRenderTexture(picture.Target);
         _pictures.Clear();
+        _stillPictures.Clear();
         foreach (var s in new[] { _lit, _instanced, _impostor, _picture })
         {
             if (s is null) continue;

@@ -105,4 +105,30 @@ public class RendererWindowTests
         static bool Far(SKColor a, SKColor b, int by) =>
             Math.Abs(a.Red - b.Red) > by || Math.Abs(a.Green - b.Green) > by || Math.Abs(a.Blue - b.Blue) > by;
     }
+
+    // Balls crossing the maze and the bottle's glass are drawn each frame over the kept 3D
+    // picture, which the frame copies in again only around them: where they were a frame ago
+    // must show the still scene again, not a trail, and the glass must still lie over a ball in it.
+    [RenderWindowFact]
+    public void Balls_moving_over_the_kept_picture_leave_no_trail()
+    {
+        Picture Shot(string name, string extra)
+        {
+            var path = Path.Combine(GameProcess.ScreenshotDir, name);
+            File.Delete(path);
+            RenderCheckProcess.Run($"--frames 150 --balls 300 --still --sweep --rough {extra} --shot \"{path}\"");
+            return new Picture(path);
+        }
+        var kept = Shot("render-check-sweep-kept.png", "");
+        var whole = Shot("render-check-sweep-whole.png", "--redraw-all");
+        Assert.Equal((whole.Width, whole.Height), (kept.Width, kept.Height));
+        int differ = 0, total = whole.Width * whole.Height;
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
+            {
+                SKColor a = whole.At(x, y), b = kept.At(x, y);
+                if (Math.Abs(a.Red - b.Red) > 3 || Math.Abs(a.Green - b.Green) > 3 || Math.Abs(a.Blue - b.Blue) > 3) differ++;
+            }
+        Assert.True(differ < total / 1000, $"{differ} of {total} pixels differ between the kept pictures with balls moving and a whole redraw");
+    }
 }
