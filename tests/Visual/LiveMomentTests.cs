@@ -134,10 +134,17 @@ internal static class Tools
     {
         var psi = new ProcessStartInfo("tesseract") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { png, "-", "-l", "eng" }) psi.ArgumentList.Add(a);
+        // One thread: many tests read pictures at once, and its thread team only fights itself then.
+        psi.Environment["OMP_THREAD_LIMIT"] = "1";
         using var p = Process.Start(psi)!;
         var text = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) p.Kill();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill();
+            Assert.Fail($"tesseract did not read {png} within three minutes");
+        }
+        Assert.True(p.ExitCode == 0, $"tesseract failed on {png}: {errors.Result}");
         return text.Result;
     }
 }

@@ -62,7 +62,7 @@ public sealed class StartupFlowWindowTests
             using var game = StartWindowed($"--data-dir \"{dataDir}\" --frames 900");
             var watch = Stopwatch.StartNew();
             string text = "";
-            while (watch.Elapsed < TimeSpan.FromSeconds(60) && !text.Contains("main scene entered", StringComparison.Ordinal))
+            while (watch.Elapsed < TimeSpan.FromSeconds(120) && !text.Contains("main scene entered", StringComparison.Ordinal))
             {
                 Thread.Sleep(100);
                 text = ReadShared(log);
@@ -72,7 +72,8 @@ public sealed class StartupFlowWindowTests
             Assert.Contains("NotifyOpenAdsShow(1)", text);
             // How long that takes is a figure for the benchmarks (docs/PERFORMANCE.md), not for a test.
             Assert.Contains("main scene entered", text);
-            Assert.True(game.WaitForExit(60_000), "the game did not quit");
+            // 900 frames: a minute or more when the machine is busy with other runs.
+            Assert.True(game.WaitForExit(180_000), "the game did not quit");
         }
         finally
         {

@@ -30,7 +30,10 @@ public sealed class StorageCrashTests : IDisposable
         var random = new Random(20240611);
         int lastGeneration = 0, killsWithTempFile = 0;
 
-        for (int kill = 0; kill < Kills; kill++)
+        // A loaded machine may start the writer too slowly for the first kills to land inside a save;
+        // then the run goes on (up to four times as long) until some have.
+        int kill = 0;
+        for (; kill < Kills || (killsWithTempFile == 0 && kill < 4 * Kills); kill++)
         {
             using (var process = StartWriter(writer, file))
             {
@@ -49,7 +52,7 @@ public sealed class StorageCrashTests : IDisposable
             lastGeneration = CheckSnapshot(file, lastGeneration, kill);
         }
 
-        _output.WriteLine($"{Kills} kills, last generation {lastGeneration}, {killsWithTempFile} kills left a temporary file behind");
+        _output.WriteLine($"{kill} kills, last generation {lastGeneration}, {killsWithTempFile} kills left a temporary file behind");
         Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
         // Proof that kills landed inside saves, not only between them (a slow machine lowers the count, not this).
         Assert.True(killsWithTempFile > 0 && lastGeneration > 0, "no kill hit a save in progress; the test proved nothing");
