@@ -1382,7 +1382,7 @@ internal sealed class BallCrowd
     // The least work of a block (balls, or rows); a core takes up to BlocksPerThread blocks of a stage.
     private const int BallBlock = 256;
     private const int SearchBlock = 256;
-    private const int RowBlock = 128;
+    private const int RowBlock = 64;
     private const int BlocksPerThread = 4;
 
     private SolverCrew? _crew;
