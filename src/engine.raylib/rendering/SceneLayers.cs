@@ -245,21 +245,7 @@ internal sealed class SceneLayers : IDisposable
         PixelSpace.Use(framebufferWidth, framebufferHeight);
         float x0 = area.X, x1 = area.X + area.Width, fy0 = y0, fy1 = y0 + area.Height;
         // Opaque: the scene covers its whole area, so nothing needs blending underneath it.
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_frame.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        // Both the target and pixel space have their origin at the bottom left.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, fy1);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, fy0);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, fy0);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, fy1);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
+        PixelSpace.DrawOpaque(_frame.Texture.Id, x0, fy0, x1, fy1);
     }
 
     private void Bind(uint id)

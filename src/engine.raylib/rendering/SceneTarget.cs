@@ -48,21 +48,7 @@ internal sealed class SceneTarget : IDisposable
         PixelSpace.Use(framebufferWidth, framebufferHeight);
         float x0 = area.X, x1 = area.X + area.Width, y0 = framebufferHeight - area.Y - area.Height, y1 = framebufferHeight - area.Y;
         // Opaque: the scene covers its whole area, so nothing needs blending underneath it.
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_target.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        // Both the target and pixel space have their origin at the bottom left.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y0);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
+        PixelSpace.DrawOpaque(_target.Texture.Id, x0, y0, x1, y1);
     }
 
     private void Release()

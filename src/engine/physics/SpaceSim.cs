@@ -389,12 +389,7 @@ internal sealed class SpaceSim
     {
         int bullets = 0;
         int n = Bodies.Count;
-        bool split = Crowd.Splits && ShareCrowdParent();
-        if (split)
-        {
-            if (_later.Length < n) _later = new bool[Math.Max(n, _later.Length * 2)];
-            Crowd.ForBlocks(n, _syncBalls ??= SyncBalls);
-        }
+        bool split = ShareOut(n, _syncBalls ??= SyncBalls);
         for (int i = 0; i < n; i++)
         {
             if (split && !_later[i]) continue;
@@ -537,15 +532,23 @@ internal sealed class SpaceSim
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> over the first <paramref name="n"/> bodies on the step's cores
+    /// when the crowd splits its step and its balls share one parent; true when it did, and then
+    /// <c>_later</c> marks the bodies it left for the caller's pass in order.
+    /// </summary>
+    private bool ShareOut(int n, Action<int, int> work)
+    {
+        if (!Crowd.Splits || !ShareCrowdParent()) return false;
+        if (_later.Length < n) _later = new bool[Math.Max(n, _later.Length * 2)];
+        Crowd.ForBlocks(n, work);
+        return true;
+    }
+
     private void WriteBackAll()
     {
         int n = Bodies.Count;
-        bool split = Crowd.Splits && ShareCrowdParent();
-        if (split)
-        {
-            if (_later.Length < n) _later = new bool[Math.Max(n, _later.Length * 2)];
-            Crowd.ForBlocks(n, _writeBackBalls ??= WriteBackBalls);
-        }
+        bool split = ShareOut(n, _writeBackBalls ??= WriteBackBalls);
         for (int i = 0; i < n; i++)
         {
             if (split && !_later[i]) continue;
